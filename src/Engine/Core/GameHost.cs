@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The frame loop shared by the desktop and the headless tests: time, input, UI events, the scene's
+/// components, then a pending scene load.</summary>
+public sealed class GameHost
+{
+    private readonly ManualClock clock = new();
+
+    public GameHost()
+    {
+        Platform.Clock = clock;
+    }
+
+    public long Frame { get; private set; }
+    public double Time => clock.Time;
+
+    /// <summary>One frame with the given pointer state (canvas coordinates, y up).</summary>
+    public void Tick(float dt, Vector2 pointerPosition, bool pointerHeld, float wheel = 0, bool back = false)
+    {
+        clock.Advance(dt);
+        Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);
+        Platform.BackPressed = back;
+        var scene = SceneManager.Current;
+        if (scene != null)
+        {
+            UiEventSystem.Process(scene, Platform.Pointer);
+            scene.Tick(dt);
+        }
+        SceneManager.ApplyPendingLoad();
+        Frame++;
+    }
+
+    /// <summary>One frame with the pointer left where it was.</summary>
+    public void Tick(float dt) => Tick(dt, Platform.Pointer.Position, Platform.Pointer.Held);
+}

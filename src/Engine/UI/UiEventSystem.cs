@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Routes the primary pointer to UI elements (canvases by sort order, last drawn first) and, when no
+/// UI element is hit, to world clickables through the scene's camera.</summary>
+public static class UiEventSystem
+{
+    private static IPointerHandler? pressed;
+    private static SceneObject? pressedObject;
+    private static WorldClickable? pressedWorld;
+    private static bool dragged;
+    private static Vector2 lastPosition;
+    public const float DragThreshold = 12f;
+
+    /// <summary>The current press began on a UI element (so the map should not be dragged).</summary>
+    public static bool PressIsOnUi { get; private set; }
+    public static InputField? FocusedField { get; private set; }
+
+    public static void Reset()
+    {
+        pressed = null; pressedObject = null; pressedWorld = null; dragged = false; PressIsOnUi = false; FocusedField = null;
+    }
+
+    public static void Focus(InputField? field)
+    {
+        if (FocusedField != null && FocusedField != field) FocusedField.Focused = false;
+        FocusedField = field;
+        if (field != null) field.Focused = true;
+    }
+
+    /// <summary>Canvases of the scene, top-most first.</summary>
+    public static List<Canvas> CanvasesTopFirst(Scene scene) =>
+        scene.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled).OrderByDescending(c => c.SortOrder).ToList();
+
+    /// <summary>The object under a canvas point that takes hits, or null.</summary>
+    public static SceneObject? HitTest(Scene scene, Vector2 p)
+    {
+        foreach (var canvas in CanvasesTopFirst(scene))
+        {
+            if (!canvas.BlocksRaycasts) continue;
+            var hit = HitInSubtree(canvas.Owner, p, clip: null);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? HitInSubtree(SceneObject o, Vector2 p, UiRect? clip)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null && o.GetComponent<RectMask>() != null)
+        {
+            var r = rt.GetRect();
+            clip = clip?.Intersect(r) ?? r;
+        }
+        if (clip is UiRect c && !c.Contains(p)) return null;
+        for (int i = o.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitInSubtree(o.Children[i], p, clip);
+            if (hit != null) return hit;
+        }
+        if (rt == null) return null;
+        bool target = o.Components.Any(x => x.IsActiveAndEnabled && (x is Graphic g ? g.RaycastTarget : x is IPointerHandler));
+        return target && rt.GetRect().Contains(p) ? o : null;
+    }
+
+    private static IPointerHandler? HandlerOf(SceneObject? o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            foreach (var c in x.Components)
+                if (c is IPointerHandler h && c.IsActiveAndEnabled) return h;
+        return null;
+    }
+
+    /// <summary>Nearest scroll view above a handler, so drags inside lists scroll them.</summary>
+    private static ScrollView? ScrollOf(SceneObject? o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+        {
+            var s = x.GetComponent<ScrollView>();
+            if (s != null && s.IsActiveAndEnabled) return s;
+        }
+        return null;
+    }
+
+    private static ScrollView? dragScroll;
+
+    public static void Process(Scene scene, PointerInput pointer)
+    {
+        var p = pointer.Position;
+        if (pointer.PressedThisFrame)
+        {
+            var hit = HitTest(scene, p);
+            PressIsOnUi = hit != null;
+            pressedObject = hit;
+            pressed = HandlerOf(hit);
+            dragScroll = ScrollOf(hit);
+            dragged = false;
+            lastPosition = p;
+            pressedWorld = null;
+            if (hit == null) pressedWorld = WorldHit(scene, p);
+            if (pressed != null && pressed.Interactable) pressed.OnPointerDown(p);
+            if (FocusedField != null && pressed != FocusedField) Focus(null);
+        }
+        else if (pointer.Held)
+        {
+            var delta = p - lastPosition;
+            if (!dragged && Vector2.Distance(p, pointer.PressPosition) > DragThreshold) dragged = true;
+            if (dragged && delta != Vector2.Zero)
+            {
+                if (pressed is Slider s) s.OnPointerDrag(p, delta);
+                else dragScroll?.OnPointerDrag(p, delta);
+            }
+            lastPosition = p;
+        }
+        if (pointer.ReleasedThisFrame)
+        {
+            if (pressed != null && pressedObject != null)
+            {
+                var still = HitTest(scene, p);
+                bool inside = still != null && HandlerOf(still) == pressed;
+                if (pressed.Interactable) pressed.OnPointerUp(p, inside, dragged);
+            }
+            else if (pressedWorld != null && !dragged && WorldHit(scene, p) == pressedWorld)
+            {
+                pressedWorld.OnClick?.Invoke();
+            }
+            pressed = null; pressedObject = null; pressedWorld = null; dragScroll = null;
+        }
+        if (pointer.Wheel != 0)
+        {
+            var over = ScrollOf(HitTest(scene, p));
+            over?.ScrollBy(-pointer.Wheel * over.WheelStep);
+        }
+        if (!pointer.Held && !pointer.ReleasedThisFrame) PressIsOnUi = false;
+    }
+
+    public static WorldClickable? WorldHit(Scene scene, Vector2 p)
+    {
+        var cam = scene.FindComponent<Camera2D>();
+        if (cam == null) return null;
+        var w = cam.ScreenToWorld(p);
+        WorldClickable? best = null;
+        foreach (var c in scene.FindComponents<WorldClickable>())
+            if (c.IsActiveAndEnabled && c.Contains(w)) best = c;
+        return best;
+    }
+}

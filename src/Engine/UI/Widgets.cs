@@ -1,0 +1,288 @@
+using System.Text;
+using System.Numerics;
+
+namespace Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum FillMethod { None, Radial360, Horizontal }
+
+/// <summary>Base of what draws in a UI rect.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public bool RaycastTarget { get; set; } = true;
+}
+
+/// <summary>UI picture: sprite (or a plain rounded panel), tint, alpha and radial fill.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+    public FillMethod FillMethod { get; set; }
+    /// <summary>0..1 of the full turn (radial) or width (horizontal).</summary>
+    public float FillAmount { get; set; } = 1f;
+    /// <summary>Radial fill runs clockwise from the top when true.</summary>
+    public bool FillClockwise { get; set; } = true;
+    public bool PreserveAspect { get; set; }
+    /// <summary>Corner roundness of a plain panel (no sprite), 0..1.</summary>
+    public float Roundness { get; set; }
+    public Color BorderColor { get; set; } = Color.Clear;
+    public float BorderWidth { get; set; }
+    /// <summary>Inner radius of a radial fill as a share of the outer one (a ring), 0 for a pie.</summary>
+    public float RingInner { get; set; }
+}
+
+/// <summary>UI text with &lt;B&gt;..&lt;/B&gt; bold markup and line breaks.</summary>
+public sealed class Text : Graphic
+{
+    private string content = "";
+    public Text() { RaycastTarget = false; Color = Color.Black; }
+
+    public string Content
+    {
+        get => content;
+        set => content = value ?? "";
+    }
+    public float FontSize { get; set; } = 28;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool Bold { get; set; }
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1.25f;
+    /// <summary>How many visible characters are drawn (the reveal effect sets it); -1 draws all.</summary>
+    public int MaxVisibleCharacters { get; set; } = -1;
+
+    /// <summary>Size the text wants at its font size, without wrapping.</summary>
+    public Vector2 PreferredSize => Platform.TextMeasurer.Measure(content, FontSize);
+
+    /// <summary>Sizes the rect to the preferred size ("the text box takes its preferred width and height").</summary>
+    public void FitToPreferredSize()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt != null) rt.SizeDelta = PreferredSize;
+    }
+
+    public string PlainText => RichText.StripMarkup(content);
+}
+
+/// <summary>Reveals a text character by character; progress 0..1.</summary>
+public sealed class TextReveal : Component
+{
+    private Text? text;
+    public float CharactersPerSecond { get; set; } = 40f;
+    public float Progress { get; set; } = 1f;
+    public bool IsPlaying => Progress < 1f;
+
+    private Text? Target => text ??= GetComponent<Text>();
+
+    public override void Awake() => Apply();
+
+    public void Play()
+    {
+        Progress = 0f;
+        Apply();
+    }
+
+    public void Complete()
+    {
+        Progress = 1f;
+        Apply();
+    }
+
+    public override void Update(float dt)
+    {
+        if (Progress >= 1f) return;
+        int total = Math.Max(1, Target?.PlainText.Length ?? 1);
+        Progress = Math.Min(1f, Progress + dt * CharactersPerSecond / total);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var t = Target;
+        if (t == null) return;
+        if (Progress >= 1f) { t.MaxVisibleCharacters = -1; return; }
+        t.MaxVisibleCharacters = (int)MathF.Floor(t.PlainText.Length * Progress);
+    }
+}
+
+/// <summary>Anything that takes pointer presses.</summary>
+public interface IPointerHandler
+{
+    bool Interactable { get; }
+    void OnPointerDown(Vector2 p);
+    void OnPointerDrag(Vector2 p, Vector2 delta);
+    void OnPointerUp(Vector2 p, bool inside, bool dragged);
+}
+
+public sealed class Button : Component, IPointerHandler
+{
+    public bool Interactable { get; set; } = true;
+    public Action? OnClick { get; set; }
+    public bool IsPressed { get; private set; }
+    public int ClickCount { get; private set; }
+
+    public void SetOnClick(Action? action) => OnClick = action;
+
+    /// <summary>Presses the button as a tap would, if it can be pressed.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        ClickCount++;
+        OnClick?.Invoke();
+        return true;
+    }
+
+    public void OnPointerDown(Vector2 p) => IsPressed = true;
+    public void OnPointerDrag(Vector2 p, Vector2 delta) { }
+    public void OnPointerUp(Vector2 p, bool inside, bool dragged)
+    {
+        IsPressed = false;
+        if (inside && !dragged) Click();
+    }
+}
+
+public sealed class Toggle : Component, IPointerHandler
+{
+    private bool isOn;
+    public bool Interactable { get; set; } = true;
+    public Action<bool>? OnValueChanged { get; set; }
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value) return;
+            isOn = value;
+            OnValueChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Sets the state without calling the change handler.</summary>
+    public void SetIsOnWithoutNotify(bool value) => isOn = value;
+
+    public void OnPointerDown(Vector2 p) { }
+    public void OnPointerDrag(Vector2 p, Vector2 delta) { }
+    public void OnPointerUp(Vector2 p, bool inside, bool dragged)
+    {
+        if (inside && !dragged && Interactable) IsOn = !IsOn;
+    }
+}
+
+public sealed class Slider : Component, IPointerHandler
+{
+    private float value;
+    public bool Interactable { get; set; } = true;
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public Action<float>? OnValueChanged { get; set; }
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            var v = Math.Clamp(value, MinValue, MaxValue);
+            if (this.value == v) return;
+            this.value = v;
+            OnValueChanged?.Invoke(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(float v) => value = Math.Clamp(v, MinValue, MaxValue);
+
+    /// <summary>Share of the track filled, 0..1.</summary>
+    public float Normalized => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0;
+
+    private void SetFromPointer(Vector2 p)
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null || !Interactable) return;
+        var r = rt.GetRect();
+        float t = r.Width <= 0 ? 0 : Math.Clamp((p.X - r.X) / r.Width, 0, 1);
+        Value = MinValue + t * (MaxValue - MinValue);
+    }
+
+    public void OnPointerDown(Vector2 p) => SetFromPointer(p);
+    public void OnPointerDrag(Vector2 p, Vector2 delta) => SetFromPointer(p);
+    public void OnPointerUp(Vector2 p, bool inside, bool dragged) { }
+}
+
+/// <summary>Vertical scroll view: the owner is the viewport (it clips), Content is the moving child.</summary>
+public sealed class ScrollView : Component, IPointerHandler
+{
+    public SceneObject? Content { get; set; }
+    public bool Interactable => true;
+    public float Scroll { get; private set; }
+    public float WheelStep { get; set; } = 60;
+
+    public float MaxScroll
+    {
+        get
+        {
+            var view = GetComponent<RectTransform>();
+            var content = Content?.GetComponent<RectTransform>();
+            if (view == null || content == null) return 0;
+            return Math.Max(0, content.GetRect().Height - view.GetRect().Height);
+        }
+    }
+
+    public void ScrollToTop() => SetScroll(0);
+
+    public void SetScroll(float value)
+    {
+        Scroll = Math.Clamp(value, 0, MaxScroll);
+        if (Content != null) Content.LocalPosition = new Vector3(Content.LocalPosition.X, Scroll, 0);
+    }
+
+    public void ScrollBy(float delta) => SetScroll(Scroll + delta);
+
+    public override void LateUpdate(float dt) => SetScroll(Scroll);
+
+    public void OnPointerDown(Vector2 p) { }
+    public void OnPointerDrag(Vector2 p, Vector2 delta) => ScrollBy(delta.Y);
+    public void OnPointerUp(Vector2 p, bool inside, bool dragged) { }
+}
+
+/// <summary>One-line text entry. Gets characters from the backend while focused.</summary>
+public sealed class InputField : Component, IPointerHandler
+{
+    public bool Interactable { get; set; } = true;
+    public string Text { get; set; } = "";
+    public int CharacterLimit { get; set; } = 16;
+    public bool Focused { get; set; }
+    public Action<string>? OnEndEdit { get; set; }
+    public Action<string>? OnValueChanged { get; set; }
+
+    public void OnPointerDown(Vector2 p) { }
+    public void OnPointerDrag(Vector2 p, Vector2 delta) { }
+    public void OnPointerUp(Vector2 p, bool inside, bool dragged)
+    {
+        if (inside && Interactable) UiEventSystem.Focus(this);
+    }
+
+    public void Type(string chars)
+    {
+        foreach (var rune in chars.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune)) continue;
+            if (Text.EnumerateRunes().Count() >= CharacterLimit) break;
+            Text += rune.ToString();
+        }
+        OnValueChanged?.Invoke(Text);
+    }
+
+    public void Backspace()
+    {
+        if (Text.Length == 0) return;
+        var runes = Text.EnumerateRunes().ToList();
+        runes.RemoveAt(runes.Count - 1);
+        Text = string.Concat(runes.Select(r => r.ToString()));
+        OnValueChanged?.Invoke(Text);
+    }
+
+    public void Submit()
+    {
+        Focused = false;
+        OnEndEdit?.Invoke(Text);
+    }
+}
