@@ -17,15 +17,18 @@ public sealed class GameHost
     public double Time => clock.Time;
 
     /// <summary>One frame with the given pointer state (canvas coordinates, y up).</summary>
-    public void Tick(float dt, Vector2 pointerPosition, bool pointerHeld, float wheel = 0, bool back = false)
+    public void Tick(float dt, Vector2 pointerPosition, bool pointerHeld, float wheel = 0, bool back = false,
+                     IEnumerable<string>? keys = null, string typed = "")
     {
         clock.Advance(dt);
+        Platform.Keyboard.Set(keys, typed);
         Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);
         Platform.BackPressed = back;
         var scene = SceneManager.Current;
         if (scene != null)
         {
             UiEventSystem.Process(scene, Platform.Pointer);
+            UiEventSystem.ProcessKeys(Platform.Keyboard);
             scene.Tick(dt);
         }
         SceneManager.ApplyPendingLoad();

@@ -93,6 +93,7 @@ public static class Platform
     public static IScreenCapture? ScreenCapture { get; set; }
     public static IShareSheet? ShareSheet { get; set; }
     public static PointerInput Pointer { get; } = new();
+    public static KeyboardInput Keyboard { get; } = new();
     public static AudioMixer Mixer { get; set; } = new();
 
     /// <summary>The persistent private data folder (save file and settings live here).</summary>

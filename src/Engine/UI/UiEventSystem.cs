@@ -136,6 +136,16 @@ public static class UiEventSystem
         if (!pointer.Held && !pointer.ReleasedThisFrame) PressIsOnUi = false;
     }
 
+    /// <summary>Typing goes to the focused input field.</summary>
+    public static void ProcessKeys(KeyboardInput keys)
+    {
+        var f = FocusedField;
+        if (f == null || !f.IsActiveAndEnabled) return;
+        if (keys.TypedText.Length > 0) f.Type(keys.TypedText);
+        if (keys.IsPressed("Backspace")) f.Backspace();
+        if (keys.IsPressed("Enter")) { f.Submit(); FocusedField = null; }
+    }
+
     public static WorldClickable? WorldHit(Scene scene, Vector2 p)
     {
         var cam = scene.FindComponent<Camera2D>();
