@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Testing;
 
 namespace Game.Tests;
 
@@ -11,7 +10,7 @@ public sealed class GameStateCollection { }
 public sealed class GameHarness : IDisposable
 {
     public string DataFolder { get; }
-    public HeadlessDriver Driver { get; }
+    public TestDriver Driver { get; }
     public MemoryLog Log { get; } = new();
 
     public GameHarness(int seed = 1)
@@ -20,7 +19,7 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataFolder);
         ResetProcess(DataFolder, seed);
         Platform.Log = Log;
-        Driver = new HeadlessDriver();
+        Driver = new TestDriver();
     }
 
     public static void ResetProcess(string dataFolder, int seed)

@@ -10,6 +10,10 @@ public static partial class SceneBuilders
     public const string SInitialCharacter = "InitialCharacter";
     public const string SSlot = "Slot";
     public const string SRoute = "Route";
+    public const string SRouteSelect = "RouteSelect";
+    public const string SMapMode = "MapMode";
+    public const string SMapTown = "MapTown";
+    public const string SMenu = "Menu";
     public const string SArrival = "Arrival";
     public const string SArrivalMessage = "ArrivalMessage";
     public const string SSquareType = "SquareType";
@@ -59,6 +63,8 @@ public static partial class SceneBuilders
             .On("EMPLOY_EVENT", SEmploy)
             .Then(SAdvance);
         DefineSquareScreens(r);
+        DefineMenu(r);
+        DefineMapTown(r);
 
         m.State(SAdvance)
             .Do(c.AdvanceTurn)

@@ -24,6 +24,9 @@ public static partial class SceneBuilders
     {
         PassState(r, SSlot, "スロットを回す", SRoute);
         PassState(r, SRoute, "進むマスを選ぶ", SArrival);
+        // Until the route screen exists these lead straight on.
+        r.Machine.State(SRouteSelect).Then(SArrival);
+        r.Machine.State(SMapMode).Then(SRouteSelect);
     }
 }
 

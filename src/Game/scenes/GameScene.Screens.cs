@@ -23,6 +23,18 @@ public static partial class SceneBuilders
         PassState(r, SEmploy, "社員を採用する", SAdvance);
     }
 
+    /// <summary>The staff, company and projects menu, opened while the route is chosen; "BACK" returns.</summary>
+    private static void DefineMenu(GameSceneRefs r)
+    {
+        PassState(r, SMenu, "メニュー", SRouteSelect);
+    }
+
+    /// <summary>The map's town view, opened from map inspection; "BACK" returns to the map.</summary>
+    private static void DefineMapTown(GameSceneRefs r)
+    {
+        PassState(r, SMapTown, "街の仕事", SMapMode);
+    }
+
     private static void DefineReports(GameSceneRefs r)
     {
         PassState(r, SMonthlyReport, "月次レポート", SEvent);

@@ -81,8 +81,9 @@ public static partial class SceneBuilders
         r.Panels = panels;
         var c = r.Controller;
 
-        // A tap anywhere goes to the machine's running message or wait step.
-        var tap = Ui.StretchNode(panels, "TapArea");
+        // A tap anywhere goes to the machine's running message or wait step; it lies above every panel.
+        var tapCanvas = Ui.Canvas(r.Scene, "TapCanvas", 30);
+        var tap = Ui.StretchNode(tapCanvas, "TapArea");
         tap.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
         tap.AddComponent(new Button { OnClick = () => r.Machine.Tap() });
         tap.SetActive(false);
