@@ -2,9 +2,6 @@ using Engine;
 
 namespace Game.Tests;
 
-[CollectionDefinition("GameState", DisableParallelization = true)]
-public sealed class GameStateCollection { }
-
 /// <summary>A fresh process state for one test: temp data folder, seeded random, scenes registered, strict
 /// flow machines. Dispose removes the folder.</summary>
 public sealed class GameHarness : IDisposable

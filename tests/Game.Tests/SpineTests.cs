@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Tests;
 
 /// <summary>The turn spine through the real game scene and its machine, driven by taps.</summary>
-[Collection("GameState")]
+[Collection(GameStateCollection.Name)]
 public sealed class SpineTests : IDisposable
 {
     private readonly GameHarness h = new(seed: 7);
@@ -117,7 +117,7 @@ public sealed class SpineTests : IDisposable
         Assert.Equal(text, GameController.WeekSummaryText(paid, monthChanged));
 }
 
-[Collection("GameState")]
+[Collection(GameStateCollection.Name)]
 public sealed class GraphTests : IDisposable
 {
     private readonly GameHarness h = new();
