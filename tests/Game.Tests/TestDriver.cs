@@ -17,6 +17,13 @@ public sealed class TestDriver
     public SceneObject Find(string name) =>
         SceneManager.Current?.Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
 
+    /// <summary>The content of the text on the named object (or the first text below it).</summary>
+    public string FindText(string name)
+    {
+        var o = Find(name);
+        return (o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>())?.Content ?? throw new InvalidOperationException($"{name} has no text");
+    }
+
     public bool CanTap(string name)
     {
         var o = SceneManager.Current?.Find(name);
@@ -44,6 +51,14 @@ public sealed class TestDriver
     {
         Host.Tick(Dt, p, true);
         Host.Tick(Dt, p, false);
+    }
+
+    /// <summary>Presses at from, moves evenly by delta over the given frames, then releases there.</summary>
+    public void Drag(Vector2 from, Vector2 delta, int frames = 10)
+    {
+        Host.Tick(Dt, from, true);
+        for (int i = 1; i <= frames; i++) Host.Tick(Dt, from + delta * (i / (float)frames), true);
+        Host.Tick(Dt, from + delta, false);
     }
 
     public void PressKey(string key) => Host.Tick(Dt, Platform.Pointer.Position, false, 0, false, new[] { key });

@@ -116,7 +116,7 @@ public sealed class SlotController : Component
             return;
         }
         Capture(h);
-        if (spun && middleNode == null) SlipOffEdges();
+        if (spun && (topNode == null || middleNode == null || bottomNode == null || outNode == null)) SlipOffEdges();
         Settle(h, dt);
     }
 
@@ -167,12 +167,10 @@ public sealed class SlotController : Component
         if (outMoves) MoveDown(outNode, step);
     }
 
-    /// <summary>A reel stopped with every tile exactly on a window edge has no middle tile; it slips on by one
-    /// unit so that the next frame captures one.</summary>
+    /// <summary>A reel that stopped with a tile on a window edge (exactly, or by the rounding of many frames)
+    /// leaves a window empty and would never settle; it slips on by one unit so the next frame fills it.</summary>
     private void SlipOffEdges()
     {
-        float h = nodeHeight;
-        if (nodes.Any(n => n.LocalPosition.Y % h != 0)) return;
         foreach (var n in nodes) MoveDown(n, 1f);
     }
 

@@ -33,10 +33,12 @@ public static partial class SceneBuilders
         var roads = new SceneObject("Roads", board);
         foreach (var (from, to) in BoardLayout.Roads) BuildRoad(roads, BoardLayout.Get(from), BoardLayout.Get(to));
 
+        var map = scene.Create("MapManager").AddComponent<MapManager>();
         SquareObject? start = null;
         foreach (var spec in BoardLayout.Squares)
         {
             var square = BuildSquare(board, spec);
+            square.GetComponent<WorldClickable>()!.OnClick = () => map.OnSortiePointClick(square);
             if (spec.Start) start = square;
         }
 
@@ -58,8 +60,6 @@ public static partial class SceneBuilders
 
         camera.LocalPosition = startPiece + CameraOffset;
         camera.AddComponent(new CameraController { trackingTarget = player });
-
-        scene.Create("MapManager").AddComponent<MapManager>();
     }
 
     private static void BuildRoad(SceneObject parent, SquareSpec a, SquareSpec b)
@@ -293,7 +293,8 @@ public static partial class SceneBuilders
             cursolRects[i] = o.GetComponent<RectTransform>()!;
             o.SetActive(false);
         }
-        cursolRoot.AddComponent(new CursolLayout { cursols = cursolRects });
+        // On the canvas, which stays active, so the cursors are placed even on the frame they are shown.
+        cursolCanvas.AddComponent(new CursolLayout { cursols = cursolRects });
         cursolRoot.SetActive(false);
 
         // Route bar: remaining squares, map, reset, menu, and the arrive button at count 0.
