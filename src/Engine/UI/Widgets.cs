@@ -219,6 +219,8 @@ public sealed class ScrollView : Component, IPointerHandler
     {
         get
         {
+            // Lay the list out first, so rows added this frame count before its LateUpdate.
+            Content?.GetComponent<VerticalLayout>()?.Arrange();
             var view = GetComponent<RectTransform>();
             var content = Content?.GetComponent<RectTransform>();
             if (view == null || content == null) return 0;
@@ -248,6 +250,7 @@ public sealed class InputField : Component, IPointerHandler
 {
     public bool Interactable { get; set; } = true;
     public string Text { get; set; } = "";
+    /// <summary>Most characters (runes) the field takes; 0 or less means no limit.</summary>
     public int CharacterLimit { get; set; } = 16;
     public bool Focused { get; set; }
     public Action<string>? OnEndEdit { get; set; }
@@ -262,13 +265,18 @@ public sealed class InputField : Component, IPointerHandler
 
     public void Type(string chars)
     {
+        var before = Text;
+        int count = Text.EnumerateRunes().Count();
+        var sb = new StringBuilder(Text);
         foreach (var rune in chars.EnumerateRunes())
         {
             if (Rune.IsControl(rune)) continue;
-            if (Text.EnumerateRunes().Count() >= CharacterLimit) break;
-            Text += rune.ToString();
+            if (CharacterLimit > 0 && count >= CharacterLimit) break;
+            sb.Append(rune.ToString());
+            count++;
         }
-        OnValueChanged?.Invoke(Text);
+        Text = sb.ToString();
+        if (Text != before) OnValueChanged?.Invoke(Text);
     }
 
     public void Backspace()
