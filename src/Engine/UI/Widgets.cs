@@ -67,40 +67,45 @@ public sealed class Text : Graphic
 public sealed class TextReveal : Component
 {
     private Text? text;
+    private float progress = 1f;
     public float CharactersPerSecond { get; set; } = 40f;
-    public float Progress { get; set; } = 1f;
-    public bool IsPlaying => Progress < 1f;
+
+    /// <summary>Share of the text shown, 0..1; setting it shows that much at once.</summary>
+    public float Progress
+    {
+        get => progress;
+        set
+        {
+            progress = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+            Apply();
+        }
+    }
+
+    public bool IsPlaying => progress < 1f;
 
     private Text? Target => text ??= GetComponent<Text>();
 
     public override void Awake() => Apply();
 
-    public void Play()
-    {
-        Progress = 0f;
-        Apply();
-    }
+    public void Play() => Progress = 0f;
 
-    public void Complete()
-    {
-        Progress = 1f;
-        Apply();
-    }
+    public void Complete() => Progress = 1f;
 
     public override void Update(float dt)
     {
-        if (Progress >= 1f) return;
-        int total = Math.Max(1, Target?.PlainText.Length ?? 1);
-        Progress = Math.Min(1f, Progress + dt * CharactersPerSecond / total);
-        Apply();
+        if (progress >= 1f) return;
+        int total = Target == null ? 0 : RichText.VisibleLength(Target.Content);
+        Progress = total == 0 ? 1f : progress + dt * CharactersPerSecond / total;
     }
 
     private void Apply()
     {
+        // Before it is attached (an initialiser setting Progress) there is nothing to show yet.
+        if (!IsAttached) return;
         var t = Target;
         if (t == null) return;
-        if (Progress >= 1f) { t.MaxVisibleCharacters = -1; return; }
-        t.MaxVisibleCharacters = (int)MathF.Floor(t.PlainText.Length * Progress);
+        if (progress >= 1f) { t.MaxVisibleCharacters = -1; return; }
+        t.MaxVisibleCharacters = (int)MathF.Floor(RichText.VisibleLength(t.Content) * progress);
     }
 }
 
