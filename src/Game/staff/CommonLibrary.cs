@@ -4,7 +4,7 @@ using System.Text;
 namespace Game.Library;
 
 /// <summary>Display helpers used across the game.</summary>
-public static class CommonLibrary
+public static partial class CommonLibrary
 {
     /// <summary>Money in 万円 as 兆/億/万円 parts, e.g. 12345 → "1億2345万円", −500 → "-500万円".</summary>
     public static string FormatMoney(int money)
