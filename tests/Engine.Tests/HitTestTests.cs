@@ -44,6 +44,14 @@ public sealed class HitTestTests : EngineTest
     }
 
     [Fact]
+    public void ADisabledMaskClipsNothing()
+    {
+        var scene = BuildLayers();
+        scene.Find("Viewport")!.GetComponent<RectMask>()!.Enabled = false;
+        Assert.Equal("Clipped", UiEventSystem.HitTest(scene, new Vector2(500, 60))?.Name);
+    }
+
+    [Fact]
     public void ANestedCanvasIsHitInItsOwnSortOrder()
     {
         var scene = Load(s =>

@@ -56,7 +56,7 @@ public static class UiEventSystem
         // A nested canvas is tested in its own sort order, not as part of the canvas around it.
         if (o != canvasRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return null;
         var rt = o.GetComponent<RectTransform>();
-        if (rt != null && o.GetComponent<RectMask>() != null)
+        if (rt != null && o.GetComponent<RectMask>() is { Enabled: true })
         {
             var r = rt.GetRect();
             clip = clip?.Intersect(r) ?? r;
@@ -80,7 +80,7 @@ public static class UiEventSystem
         var r = rt.GetRect();
         for (var x = o; x != null; x = x.Parent)
         {
-            if (x.GetComponent<RectMask>() == null) continue;
+            if (x.GetComponent<RectMask>() is not { Enabled: true }) continue;
             var m = x.GetComponent<RectTransform>();
             if (m != null) r = r.Intersect(m.GetRect());
         }
