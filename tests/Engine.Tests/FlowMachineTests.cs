@@ -210,7 +210,8 @@ public sealed class FlowMachineTests : EngineTest
     public void ATransitionToAStateThatDoesNotExistIsReported()
     {
         var fm = Flow((fm, _) => fm.State("Start").On("GO", "Nowhere"));
-        Assert.Equal(new[] { "Start -> Nowhere: no such state" }, fm.Problems());
+        fm.State("Other").Then("Ghost");
+        Assert.Equal(new[] { "Start -> Nowhere: no such state", "Other -> Ghost: no such state" }, fm.Problems());
         driver.Tick();
         var e = Assert.Throws<InvalidOperationException>(() => fm.SendEvent("GO"));
         Assert.Contains("Nowhere", e.Message);

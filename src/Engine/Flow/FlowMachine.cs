@@ -119,7 +119,7 @@ public sealed class FlowMachine : Component
     {
         foreach (var s in states.Values)
         {
-            foreach (var t in s.Transitions.Values.Append(s.FinishedTarget).OfType<string>())
+            foreach (var t in s.Transitions.Values)
                 if (!states.ContainsKey(t)) yield return $"{s.Name} -> {t}: no such state";
         }
     }
