@@ -94,6 +94,7 @@ public sealed class AudioMixerTests
     [InlineData(-80f, 0f)]
     [InlineData(-200f, 0f)]
     [InlineData(10f, 1f)]      // never louder than full
+    [InlineData(float.NaN, 0f)]
     public void GainIsTheDecibelLevelAsALinearFactor(float db, float gain)
     {
         var mixer = new AudioMixer();

@@ -46,6 +46,11 @@ public sealed class WidgetTests : EngineTest
         driver.TapAt(new Vector2(200, 150));
         Assert.False(ok.Click());
         ok.Interactable = true;
+        driver.Host.Tick(1 / 60f, new Vector2(200, 150), true);
+        ok.Interactable = false;                  // locked while held: it lets go and does not click
+        driver.Host.Tick(1 / 60f, new Vector2(200, 150), false);
+        Assert.False(ok.IsPressed);
+        ok.Interactable = true;
         cover.SetActive(true);
         driver.TapAt(new Vector2(200, 150));
         Assert.Equal(0, clicks);

@@ -145,7 +145,9 @@ public static class UiEventSystem
             {
                 var still = HitTest(scene, p);
                 bool inside = still != null && HandlerOf(still) == pressed;
-                if (pressed.Interactable) pressed.OnPointerUp(p, inside, dragged);
+                // Always told of the release (so a button made non-interactable mid-press lets go); handlers act only
+                // when interactable.
+                pressed.OnPointerUp(p, inside && pressed.Interactable, dragged);
             }
             else if (pressedWorld != null && !dragged && WorldHit(scene, p) == pressedWorld)
             {
