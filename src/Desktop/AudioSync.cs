@@ -32,7 +32,8 @@ public sealed class AudioSync : IDisposable
     public AudioSync(bool openDevice)
     {
         if (!openDevice) return;
-        Raylib.InitAudioDevice();
+        // Without a sound card the audio library's probing prints pages of errors; silence is the answer.
+        QuietStderr.Run(Raylib.InitAudioDevice);
         device = Raylib.IsAudioDeviceReady();
     }
 
@@ -160,5 +161,41 @@ public sealed class AudioSync : IDisposable
             if (d is { HasSound: true }) Raylib.UnloadSound(d.Sound);
         clips.Clear();
         if (device) Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Runs native code with the process's stderr pointed at /dev/null (Linux; elsewhere it just runs).</summary>
+internal static partial class QuietStderr
+{
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int fd, int fd2);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    public static void Run(Action action)
+    {
+        if (!OperatingSystem.IsLinux()) { action(); return; }
+        int saved = -1;
+        FileStream? devNull = null;
+        try
+        {
+            devNull = new FileStream("/dev/null", FileMode.Open, FileAccess.Write);
+            saved = Dup(2);
+            if (saved >= 0) Dup2((int)devNull.SafeFileHandle.DangerousGetHandle(), 2);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            saved = -1;
+        }
+        try { action(); }
+        finally
+        {
+            if (saved >= 0) { Dup2(saved, 2); Close(saved); }
+            devNull?.Dispose();
+        }
     }
 }
