@@ -65,7 +65,23 @@ public static class UiEventSystem
         return target && rt.GetRect().Contains(p) ? o : null;
     }
 
-    private static IPointerHandler? HandlerOf(SceneObject? o)
+    /// <summary>The part of an object's rect left visible by the masks above it (null when it has no rect).</summary>
+    public static UiRect? VisibleRect(SceneObject o)
+    {
+        var rt = o.GetComponent<RectTransform>();
+        if (rt == null) return null;
+        var r = rt.GetRect();
+        for (var x = o; x != null; x = x.Parent)
+        {
+            if (x.GetComponent<RectMask>() == null) continue;
+            var m = x.GetComponent<RectTransform>();
+            if (m != null) r = r.Intersect(m.GetRect());
+        }
+        return r;
+    }
+
+    /// <summary>The pointer handler a hit on this object goes to: its own or the nearest above it.</summary>
+    public static IPointerHandler? HandlerOf(SceneObject? o)
     {
         for (var x = o; x != null; x = x.Parent)
             foreach (var c in x.Components)
