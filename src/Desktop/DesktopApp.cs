@@ -19,7 +19,7 @@ public sealed class DesktopApp : IDisposable
     private readonly Options options;
     private readonly string fontPath;
     private GameHost? host;
-    private GlyphAtlas? atlas;
+    private FontSet? fonts;
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private AudioSync? audio;
@@ -66,16 +66,16 @@ public sealed class DesktopApp : IDisposable
             return 1;
         }
 
-        atlas = new GlyphAtlas(fontPath, GlyphAtlas.InitialCodepoints(Resources.Root));
-        if (!atlas.IsValid)
+        fonts = new FontSet(fontPath, GlyphAtlas.InitialCodepoints(Resources.Root), supersample);
+        if (!fonts.IsValid)
         {
             Console.Error.WriteLine($"フォントを読めません: {fontPath}");
             Console.Error.WriteLine(FontLocator.NoFontMessage);
             return 1;
         }
-        Platform.TextMeasurer = new AtlasTextMeasurer(atlas);
+        Platform.TextMeasurer = new AtlasTextMeasurer(fonts);
         textures = new TextureCache();
-        renderer = new SceneRenderer(atlas, textures) { PixelScale = supersample };
+        renderer = new SceneRenderer(fonts, textures) { PixelScale = supersample };
         big = Raylib.LoadRenderTexture(CanvasW * supersample, CanvasH * supersample);
         canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
         Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
@@ -227,7 +227,7 @@ public sealed class DesktopApp : IDisposable
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();
-        atlas?.Dispose();
+        fonts?.Dispose();
         if (windowOpen)
         {
             Raylib.UnloadRenderTexture(big);

@@ -9,8 +9,10 @@ namespace Desktop;
 /// the atlas are collected and the atlas is rebuilt once, before the next frame is drawn.</summary>
 public sealed class GlyphAtlas : IDisposable
 {
-    /// <summary>Rasterised size; text is drawn from it scaled, so it is large enough for headings.</summary>
-    public const int BaseSize = 64;
+    /// <summary>Rasterised size of the atlas for ordinary text.</summary>
+    public const int TextSize = 64;
+    /// <summary>Rasterised size of the atlas for headings, which would look stepped scaled up from the small one.</summary>
+    public const int HeadingSize = 160;
 
     private readonly byte[] fontData;
     private readonly string fileType;
@@ -24,13 +26,16 @@ public sealed class GlyphAtlas : IDisposable
 
     public readonly record struct GlyphEntry(Rectangle Source, float OffsetX, float OffsetY, float AdvanceEm);
 
-    public GlyphAtlas(string path, IEnumerable<int> initial)
+    public GlyphAtlas(byte[] fontData, string fileType, int baseSize, IEnumerable<int> initial)
     {
-        fontData = File.ReadAllBytes(path);
-        fileType = Path.GetExtension(path).ToLowerInvariant();
+        this.fontData = fontData;
+        this.fileType = fileType;
+        BaseSize = baseSize;
         foreach (var cp in initial) codepoints.Add(cp);
         Rebuild();
     }
+
+    public int BaseSize { get; }
 
     public int Count => codepoints.Count;
     public int RebuildCount { get; private set; }
@@ -147,12 +152,51 @@ public sealed class GlyphAtlas : IDisposable
     }
 }
 
+/// <summary>The font at two rasterised sizes: ordinary text comes from the small atlas, big text (as drawn
+/// on the render target) from the heading atlas, which holds only the characters big text has used.</summary>
+public sealed class FontSet : IDisposable
+{
+    private readonly float pixelScale;
+
+    public FontSet(string path, IEnumerable<int> initial, float pixelScale)
+    {
+        var data = File.ReadAllBytes(path);
+        var type = Path.GetExtension(path).ToLowerInvariant();
+        this.pixelScale = pixelScale;
+        Text = new GlyphAtlas(data, type, GlyphAtlas.TextSize, initial);
+        Heading = new GlyphAtlas(data, type, GlyphAtlas.HeadingSize, Enumerable.Range(0x20, 0x5F));
+    }
+
+    public GlyphAtlas Text { get; }
+    public GlyphAtlas Heading { get; }
+    public bool IsValid => Text.IsValid && Heading.IsValid;
+    public int RebuildCount => Text.RebuildCount + Heading.RebuildCount;
+    public bool HasPending => Text.HasPending || Heading.HasPending;
+
+    /// <summary>The atlas a text of this size (canvas pixels) is drawn from.</summary>
+    public GlyphAtlas For(float fontSize) => fontSize * pixelScale > GlyphAtlas.TextSize * 1.25f ? Heading : Text;
+
+    public void Require(string text, float fontSize) => For(fontSize).Require(text);
+
+    public void RebuildIfNeeded()
+    {
+        Text.RebuildIfNeeded();
+        Heading.RebuildIfNeeded();
+    }
+
+    public void Dispose()
+    {
+        Text.Dispose();
+        Heading.Dispose();
+    }
+}
+
 /// <summary>Text sizes from the real font, for layout code that asks for preferred sizes.</summary>
 public sealed class AtlasTextMeasurer : ITextMeasurer
 {
-    private readonly GlyphAtlas atlas;
-    public AtlasTextMeasurer(GlyphAtlas atlas) => this.atlas = atlas;
+    private readonly FontSet fonts;
+    public AtlasTextMeasurer(FontSet fonts) => this.fonts = fonts;
 
     public Vector2 Measure(string text, float fontSize) =>
-        TextLayout.Build(text, false, fontSize, 1.25f, 0, atlas.AdvanceEm).Size;
+        TextLayout.Build(text, false, fontSize, 1.25f, 0, fonts.For(fontSize).AdvanceEm).Size;
 }

@@ -14,23 +14,24 @@ public sealed class SceneRenderer
     private const float disabledShade = 0.6f;
     private const float pressedShade = 0.85f;
 
-    private readonly GlyphAtlas atlas;
+    private readonly FontSet fonts;
     private readonly TextureCache textures;
     private readonly List<(int order, int index, Component c)> world = new();
     private readonly List<(int order, int index, Canvas c)> canvases = new();
     private readonly HashSet<Component> consumed = new();
+    private readonly List<WorldLabel> labels = new();
     private readonly Stack<UiRect> clips = new();
     private readonly Dictionary<(string, bool, float, float, float), TextLayout> layouts = new();
     private int layoutAtlasVersion;
 
-    public SceneRenderer(GlyphAtlas atlas, TextureCache textures)
+    public SceneRenderer(FontSet fonts, TextureCache textures)
     {
-        this.atlas = atlas;
+        this.fonts = fonts;
         this.textures = textures;
     }
 
     /// <summary>Render-target pixels per canvas pixel (the canvas is drawn supersampled).</summary>
-    public float PixelScale { get; set; } = 1f;
+    public float PixelScale { get; init; } = 1f;
 
     /// <summary>Time for blinking carets.</summary>
     public double Time { get; set; }
@@ -43,14 +44,13 @@ public sealed class SceneRenderer
         canvases.Clear();
         consumed.Clear();
         clips.Clear();
-        Camera2D? camera = null;
-        if (scene != null) camera = Collect(scene);
+        var camera = scene != null ? Collect(scene) : null;
         // Texts may have brought characters the atlas lacks: rebuild once, before anything is drawn.
-        atlas.RebuildIfNeeded();
-        if (layoutAtlasVersion != atlas.RebuildCount || layouts.Count > 4000)
+        fonts.RebuildIfNeeded();
+        if (layoutAtlasVersion != fonts.RebuildCount || layouts.Count > 4000)
         {
             layouts.Clear();
-            layoutAtlasVersion = atlas.RebuildCount;
+            layoutAtlasVersion = fonts.RebuildCount;
         }
 
         Raylib.ClearBackground(Draw2D.ToRl(camera?.Background ?? NoCameraBackground));
@@ -69,7 +69,7 @@ public sealed class SceneRenderer
 
     private Camera2D? Collect(Scene scene)
     {
-        Camera2D? camera = null;
+        Camera2D? found = null;
         int index = 0;
         foreach (var o in scene.AllObjects())
         {
@@ -80,18 +80,21 @@ public sealed class SceneRenderer
                 index++;
                 switch (c)
                 {
-                    case Camera2D cam: camera ??= cam; break;
+                    case Camera2D cam: found ??= cam; break;
                     case LineRenderer l: world.Add((l.SortingOrder, index, l)); break;
                     case WorldRect r: world.Add((r.SortingOrder, index, r)); break;
                     case SpriteRenderer s: world.Add((s.SortingOrder, index, s)); break;
-                    case WorldLabel w: world.Add((w.SortingOrder, index, w)); atlas.Require(w.Text); break;
+                    case WorldLabel w: world.Add((w.SortingOrder, index, w)); labels.Add(w); break;
                     case Canvas cv: canvases.Add((cv.SortOrder, index, cv)); break;
-                    case Text t: atlas.Require(t.Content); break;
-                    case InputField f: atlas.Require(f.Text); break;
+                    case Text t: fonts.Require(t.Content, t.FontSize); break;
+                    case InputField f: fonts.Require(f.Text, InputFontSize(f)); break;
                 }
             }
         }
-        return camera;
+        // Label sizes depend on the camera's scale.
+        foreach (var w in labels) fonts.Require(w.Text, w.Height * (found?.PixelsPerUnit ?? 0) * MathF.Abs(w.Owner.WorldScale.Y));
+        labels.Clear();
+        return found;
     }
 
     // ---- world ----
@@ -285,6 +288,7 @@ public sealed class SceneRenderer
     {
         var key = (content, bold, size, spacing, wrap);
         if (layouts.TryGetValue(key, out var l)) return l;
+        var atlas = fonts.For(size);
         l = TextLayout.Build(content, bold, size, spacing, wrap, atlas.AdvanceEm);
         // A glyph not yet in the atlas got an estimated width; lay it out again once the atlas has it.
         if (!atlas.HasPending) layouts[key] = l;
@@ -296,7 +300,10 @@ public sealed class SceneRenderer
         var (xs, top) = layout.Align(alignment, r.Width, r.Height);
         var col = Draw2D.ToRl(color);
         float fontSize = layout.FontSize;
+        var atlas = fonts.For(fontSize);
+        // Faux bold: the glyph smeared sideways in steps of at most one target pixel, so edges stay smooth.
         float boldOffset = Math.Max(0.5f, fontSize * 0.035f);
+        int boldSteps = Math.Max(1, (int)MathF.Ceiling(boldOffset * PixelScale));
         float topRow = Draw2D.CanvasHeight - r.YMax + top + (layout.LineHeight - fontSize) / 2;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
@@ -307,7 +314,9 @@ public sealed class SceneRenderer
                 if (g.Codepoint is ' ' or '\u3000' or '\t') continue;
                 var pos = new Vector2(r.X + xs[i] + g.X, y);
                 atlas.DrawGlyph(g.Codepoint, pos, fontSize, col);
-                if (g.Bold) atlas.DrawGlyph(g.Codepoint, pos + new Vector2(boldOffset, 0), fontSize, col);
+                if (g.Bold)
+                    for (int k = 1; k <= boldSteps; k++)
+                        atlas.DrawGlyph(g.Codepoint, pos + new Vector2(boldOffset * k / boldSteps, 0), fontSize, col);
             }
         }
     }
@@ -367,7 +376,7 @@ public sealed class SceneRenderer
             Draw2D.RoundedRect(r, 0.3f, Draw2D.Shade(Color.White, shade), Draw2D.Shade(f.Focused ? fillDefault : outline, shade), f.Focused ? 3 : 2);
         var style = f.Owner.GetComponentsInChildren<Text>().FirstOrDefault();
         if (style != null) consumed.Add(style);
-        float size = style?.FontSize ?? Math.Clamp(r.Height * 0.5f, 12, 40);
+        float size = InputFontSize(f);
         var color = Draw2D.Shade(style?.Color ?? Color.Black, shade);
         float pad = Math.Max(8, r.Height * 0.2f);
         var inner = new UiRect(r.X + pad, r.Y, Math.Max(0, r.Width - 2 * pad), r.Height);
@@ -384,6 +393,13 @@ public sealed class SceneRenderer
             Draw2D.RoundedRect(caret, 0, color);
         }
         PopClip();
+    }
+
+    private static float InputFontSize(InputField f)
+    {
+        var style = f.Owner.GetComponentsInChildren<Text>().FirstOrDefault();
+        var rt = f.Owner.GetComponent<RectTransform>();
+        return style?.FontSize ?? Math.Clamp((rt?.GetRect().Height ?? 40) * 0.5f, 12, 40);
     }
 
     // ---- clipping ----
