@@ -27,6 +27,11 @@ public sealed class DesktopApp : IDisposable
     private RenderTexture2D big;
     private RenderTexture2D canvas;
     private bool windowOpen;
+    private ScriptRunner? script;
+
+    /// <summary>The scripted input while a script runs, else the idle input (or the mouse, when playing).</summary>
+    private FrameInput NextInput(Func<FrameInput> otherwise) =>
+        script != null && !script.Finished ? script.Next() : otherwise();
 
     public DesktopApp(Options options, string fontPath)
     {
@@ -96,6 +101,13 @@ public sealed class DesktopApp : IDisposable
             return 2;
         }
         host = new GameHost();
+        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path));
+        // Starting straight in the game scene plays a new game, in the tutorial scene the tutorial.
+        if (start == GameApp.GameScene || start == GameApp.TutorialScene)
+        {
+            FlowMachine.Globals.SetBool("newgame", true);
+            FlowMachine.Globals.SetBool("tutorial", start == GameApp.TutorialScene);
+        }
         var scene = SceneManager.LoadNow(start);
         bool benchDefault = options.Bench && options.Scene == null && !options.Demo;
         if (benchDefault && start == GameApp.GameScene && scene.Roots.Count == 0 && SceneManager.IsRegistered(GameApp.TitleScene))
@@ -111,7 +123,7 @@ public sealed class DesktopApp : IDisposable
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            var input = DesktopInput.Read(CurrentLetterbox());
+            var input = NextInput(() => DesktopInput.Read(CurrentLetterbox()));
             Frame(dt, input);
             Present();
         }
@@ -120,6 +132,13 @@ public sealed class DesktopApp : IDisposable
 
     private int RunScreenshot(string path)
     {
+        // A script plays to its end first (with a bound, in case it never ends), then the idle frames.
+        for (int i = 0; script != null && !script.Finished && i < 100000; i++)
+        {
+            Frame(fixedDt, script.Next());
+            Present();
+        }
+        foreach (var e in script?.Errors ?? new List<string>()) Console.Error.WriteLine(e);
         for (int i = 0; i < options.Frames; i++)
         {
             Frame(fixedDt, FrameInput.Idle);
@@ -137,8 +156,8 @@ public sealed class DesktopApp : IDisposable
     private int RunBench()
     {
         const int frames = 600, warmup = 30;
-        for (int i = 0; i < warmup; i++) { Frame(fixedDt, FrameInput.Idle); Present(); }
-        var scene = Measure(frames, () => { Frame(fixedDt, FrameInput.Idle); Present(); });
+        for (int i = 0; i < warmup; i++) { Frame(fixedDt, NextInput(() => FrameInput.Idle)); Present(); }
+        var scene = Measure(frames, () => { Frame(fixedDt, NextInput(() => FrameInput.Idle)); Present(); });
         var empty = Measure(frames, () =>
         {
             Raylib.BeginDrawing();

@@ -21,6 +21,8 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
     public bool Demo { get; init; }
+    /// <summary>An input script played instead of the mouse (see <see cref="ScriptRunner"/>).</summary>
+    public string? Script { get; init; }
 
     public static string Usage =>
         """
@@ -33,6 +35,7 @@ public sealed record Options
           --frames N         --screenshot までのフレーム数 (既定: 30)
           --width W          ウィンドウの幅 (既定: 540)
           --height H         ウィンドウの高さ (既定: 960)
+          --script TEXT      入力の台本 ("wait 30; tap StartButton; key Space; shot a.png")
           --bench            描画の速さを測って表示し終了
           --help             この説明を表示
         フォントは --font、環境変数 SUGOROKU_FONT、fontconfig、既知のパスの順に探します。
@@ -76,6 +79,10 @@ public sealed record Options
                 case "--screenshot":
                     if (!TakeValue(out var png)) return Fail(name);
                     o = o with { Screenshot = png };
+                    break;
+                case "--script":
+                    if (!TakeValue(out var script) || ScriptRunner.Validate(script) != null) return Fail(name);
+                    o = o with { Script = script };
                     break;
                 case "--seed":
                     if (!TakeInt(out var seed, int.MinValue)) return Fail(name);
