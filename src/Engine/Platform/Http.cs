@@ -26,26 +26,24 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
         client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(5) };
     }
 
-    public HttpReply? Get(string url) => Send(new HttpRequestMessage(HttpMethod.Get, url));
+    public HttpReply? Get(string url) => Send(() => new HttpRequestMessage(HttpMethod.Get, url));
 
-    public HttpReply? Post(string url, string body, string contentType = "application/json")
-    {
-        var request = new HttpRequestMessage(HttpMethod.Post, url)
+    public HttpReply? Post(string url, string body, string contentType = "application/json") =>
+        Send(() => new HttpRequestMessage(HttpMethod.Post, url)
         {
             Content = new StringContent(body, Encoding.UTF8, MediaTypeHeaderValue.Parse(contentType).MediaType ?? "application/json"),
-        };
-        return Send(request);
-    }
+        });
 
-    private HttpReply? Send(HttpRequestMessage request)
+    private HttpReply? Send(Func<HttpRequestMessage> makeRequest)
     {
         try
         {
+            using var request = makeRequest();
             using var response = client.Send(request);
             using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
             return new HttpReply((int)response.StatusCode, reader.ReadToEnd());
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or IOException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or IOException or UriFormatException or FormatException or ArgumentException)
         {
             Debug.LogWarning("http: " + e.GetType().Name);
             return null;
