@@ -99,17 +99,35 @@ public sealed class FontLocator
         }
     }
 
-    /// <summary>The file exists and starts like a single TrueType or OpenType font (not a collection).</summary>
+    /// <summary>The file exists and is a single TrueType or OpenType font (not a collection) whose table
+    /// directory is whole: the native font reader trusts those offsets and crashes on a broken file.</summary>
     public static bool IsSingleFontFile(string path)
     {
         try
         {
             if (!File.Exists(path)) return false;
-            Span<byte> head = stackalloc byte[4];
             using var fs = File.OpenRead(path);
-            if (fs.Read(head) < 4) return false;
-            return (head[0] == 0 && head[1] == 1 && head[2] == 0 && head[3] == 0)
-                || head.SequenceEqual("OTTO"u8) || head.SequenceEqual("true"u8);
+            long length = fs.Length;
+            Span<byte> head = stackalloc byte[12];
+            if (fs.Read(head) < 12) return false;
+            bool signature = (head[0] == 0 && head[1] == 1 && head[2] == 0 && head[3] == 0)
+                || head[..4].SequenceEqual("OTTO"u8) || head[..4].SequenceEqual("true"u8);
+            if (!signature) return false;
+            int tables = head[4] << 8 | head[5];
+            if (tables == 0 || tables > 200) return false;
+            var dir = new byte[tables * 16];
+            if (fs.Read(dir) < dir.Length) return false;
+            var tags = new HashSet<string>();
+            for (int i = 0; i < tables; i++)
+            {
+                var rec = dir.AsSpan(i * 16, 16);
+                uint offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+                uint size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+                if ((long)offset + size > length) return false;
+                tags.Add(System.Text.Encoding.ASCII.GetString(rec[..4]));
+            }
+            bool outlines = (tags.Contains("glyf") && tags.Contains("loca")) || tags.Contains("CFF ");
+            return outlines && new[] { "cmap", "head", "hhea", "hmtx", "maxp" }.All(tags.Contains);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -124,7 +124,9 @@ public sealed class SceneRenderer
                 var src = SourceRect(s.Sprite, tex);
                 if (s.FlipX) src.Width = -src.Width;
                 var pivot = s.Sprite.Pivot;
-                var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
+                // Mirroring turns the picture about its pivot, which stays on the owner's position.
+                float px = s.FlipX ? 1 - pivot.X : pivot.X;
+                var origin = new Vector2(px * size.X, (1 - pivot.Y) * size.Y);
                 Raylib.DrawTexturePro(tex, src, new Rectangle(p.X, p.Y, size.X, size.Y), origin, -owner.Rotation, Draw2D.ToRl(s.Color));
                 break;
             }

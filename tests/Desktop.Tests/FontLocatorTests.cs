@@ -75,23 +75,50 @@ public sealed class FontLocatorTests
         Assert.Contains("fonts-ipaexfont-gothic", text);
     }
 
+    /// <summary>A font file's head: signature, table directory with the given tags, then the tables' bytes.</summary>
+    private static byte[] FontBytes(byte[] signature, string[] tags, int tableSize = 8, int cut = 0)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        void U16(int v) { w.Write((byte)(v >> 8)); w.Write((byte)v); }
+        void U32(uint v) { U16((int)(v >> 16)); U16((int)(v & 0xFFFF)); }
+        w.Write(signature);
+        U16(tags.Length); U16(0); U16(0); U16(0);
+        uint offset = (uint)(12 + 16 * tags.Length);
+        foreach (var t in tags)
+        {
+            w.Write(System.Text.Encoding.ASCII.GetBytes(t));
+            U32(0); U32(offset); U32((uint)tableSize);
+            offset += (uint)tableSize;
+        }
+        w.Write(new byte[tableSize * tags.Length - cut]);
+        return ms.ToArray();
+    }
+
+    private static readonly string[] TrueTypeTables = { "cmap", "glyf", "head", "hhea", "hmtx", "loca", "maxp" };
+    private static readonly string[] OpenTypeTables = { "CFF ", "cmap", "head", "hhea", "hmtx", "maxp" };
+
     [Fact]
-    public void FileCheckReadsTheFontHeader()
+    public void FileCheckReadsTheFontHeaderAndTableDirectory()
     {
         var dir = Directory.CreateTempSubdirectory("fonts-").FullName;
         try
         {
-            string Write(string name, byte[] head)
+            string Write(string name, byte[] bytes)
             {
                 var p = Path.Combine(dir, name);
-                File.WriteAllBytes(p, head.Concat(new byte[60]).ToArray());
+                File.WriteAllBytes(p, bytes);
                 return p;
             }
-            Assert.True(FontLocator.IsSingleFontFile(Write("a.ttf", new byte[] { 0, 1, 0, 0 })));
-            Assert.True(FontLocator.IsSingleFontFile(Write("b.otf", "OTTO"u8.ToArray())));
-            Assert.False(FontLocator.IsSingleFontFile(Write("c.ttf", "ttcf"u8.ToArray())));
-            Assert.False(FontLocator.IsSingleFontFile(Write("d.ttf", "<htm"u8.ToArray())));
+            byte[] tt = { 0, 1, 0, 0 };
+            Assert.True(FontLocator.IsSingleFontFile(Write("a.ttf", FontBytes(tt, TrueTypeTables))));
+            Assert.True(FontLocator.IsSingleFontFile(Write("b.otf", FontBytes("OTTO"u8.ToArray(), OpenTypeTables))));
+            Assert.False(FontLocator.IsSingleFontFile(Write("c.ttf", FontBytes("ttcf"u8.ToArray(), TrueTypeTables))));
+            Assert.False(FontLocator.IsSingleFontFile(Write("d.ttf", FontBytes(tt, TrueTypeTables, cut: 1))));      // truncated
+            Assert.False(FontLocator.IsSingleFontFile(Write("e.ttf", FontBytes(tt, new[] { "cmap", "head", "maxp" })))); // no outlines
+            Assert.False(FontLocator.IsSingleFontFile(Write("f.ttf", "\0\u0001\0\0garbage, not a font"u8.ToArray())));
             Assert.False(FontLocator.IsSingleFontFile(Path.Combine(dir, "missing.ttf")));
+            Assert.True(FontLocator.IsSingleFontFile(FontLocator.KnownPaths[0]) || !File.Exists(FontLocator.KnownPaths[0]));
         }
         finally { Directory.Delete(dir, true); }
     }

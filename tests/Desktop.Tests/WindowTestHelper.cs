@@ -45,6 +45,16 @@ public static class WindowTestHelper
     /// <summary>Runs the game's executable with these arguments, under xvfb-run when no display is set.</summary>
     public static RunResult Run(params string[] args)
     {
+        // Two xvfb-run -a starting at once can pick the same display; the loser just tries again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = RunOnce(args);
+            if (attempt >= 3 || !r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) return r;
+        }
+    }
+
+    private static RunResult RunOnce(string[] args)
+    {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Sugoroku.exe" : "Sugoroku");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string>();
