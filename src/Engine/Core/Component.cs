@@ -15,6 +15,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && owner != null && owner.ActiveInHierarchy;
 
     internal void Attach(SceneObject o) => owner = o;
+    internal bool IsAttached => owner != null;
     internal void MarkDestroyed() => IsDestroyed = true;
 
     public virtual void Awake() { }
@@ -25,32 +26,31 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
-    /// <summary>Makes the copy used by <see cref="SceneObject.Instantiate"/>. The default copies every field
-    /// (a shallow member-wise clone) and remaps fields that hold objects or components of the copied tree.</summary>
-    internal Component CreateCopy(Dictionary<SceneObject, SceneObject> map)
+    /// <summary>Makes the copy used by <see cref="SceneObject.Instantiate"/>: a member-wise clone with fresh
+    /// lifecycle state. Its references are remapped by <see cref="RemapCopy"/> once every copy is attached.</summary>
+    internal Component CreateCopy()
     {
         var copy = (Component)MemberwiseClone();
         copy.owner = null;
         copy.Awoken = false;
         copy.Started = false;
         copy.IsDestroyed = false;
-        copy.CloneInto(copy, map);
         return copy;
     }
 
-    /// <summary>Lets a component deep-copy what a member-wise clone would share (lists, event handlers).</summary>
+    internal void RemapCopy(IReadOnlyDictionary<SceneObject, SceneObject> map) => CloneInto(this, map);
+
+    /// <summary>Runs on the copy after every component of the copied tree is attached. The default points fields
+    /// that hold objects or components of the copied tree at their copies, and gives lists and arrays a container
+    /// of their own (so a copy never adds to its template's list). Override to deep-copy anything else a member-wise
+    /// clone would share; call the base first.</summary>
     protected virtual void CloneInto(Component copy, IReadOnlyDictionary<SceneObject, SceneObject> map)
     {
         foreach (var f in CloneSupport.Fields(copy.GetType()))
         {
             var v = f.GetValue(copy);
-            if (v is SceneObject so && map.TryGetValue(so, out var mapped)) f.SetValue(copy, mapped);
-            else if (v is Component c && c.owner != null && map.TryGetValue(c.owner, out var mo))
-            {
-                var idx = c.owner.Components.ToList().IndexOf(c);
-                // The copy's components are attached after this runs; resolved lazily by index.
-                CloneSupport.Defer(copy, f, mo, idx);
-            }
+            var mapped = CloneSupport.Remap(v, map, copyContainers: true);
+            if (!ReferenceEquals(mapped, v)) f.SetValue(copy, mapped);
         }
     }
 
@@ -60,23 +60,51 @@ public abstract class Component
 internal static class CloneSupport
 {
     private static readonly Dictionary<Type, System.Reflection.FieldInfo[]> cache = new();
-    private static readonly List<(Component target, System.Reflection.FieldInfo field, SceneObject owner, int index)> deferred = new();
 
     internal static System.Reflection.FieldInfo[] Fields(Type t)
     {
-        if (cache.TryGetValue(t, out var fs)) return fs;
-        var list = new List<System.Reflection.FieldInfo>();
-        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
-            list.AddRange(x.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly));
-        return cache[t] = list.ToArray();
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var fs)) return fs;
+            var list = new List<System.Reflection.FieldInfo>();
+            for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+                list.AddRange(x.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly));
+            return cache[t] = list.Where(f => !f.FieldType.IsSubclassOf(typeof(Delegate))).ToArray();
+        }
     }
 
-    internal static void Defer(Component target, System.Reflection.FieldInfo f, SceneObject owner, int index) => deferred.Add((target, f, owner, index));
-
-    internal static void ResolveDeferred()
+    /// <summary>The copy's value for a field of the template: objects and components of the copied tree map to
+    /// their copies; lists and arrays (when asked) become new containers with their items mapped.</summary>
+    internal static object? Remap(object? v, IReadOnlyDictionary<SceneObject, SceneObject> map, bool copyContainers)
     {
-        foreach (var (target, field, owner, index) in deferred)
-            if (index >= 0 && index < owner.Components.Count) field.SetValue(target, owner.Components[index]);
-        deferred.Clear();
+        switch (v)
+        {
+            case null: return null;
+            case SceneObject so: return map.TryGetValue(so, out var mo) ? mo : so;
+            case Component c: return MapComponent(c, map);
+            case Array a when copyContainers && a.Rank == 1:
+            {
+                var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+                for (int i = 0; i < a.Length; i++) copy.SetValue(Remap(a.GetValue(i), map, false), i);
+                return copy;
+            }
+            case System.Collections.IList l when copyContainers && v.GetType().IsGenericType
+                                                  && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType(), l.Count)!;
+                foreach (var item in l) copy.Add(Remap(item, map, false));
+                return copy;
+            }
+            default: return v;
+        }
     }
+
+    private static Component MapComponent(Component c, IReadOnlyDictionary<SceneObject, SceneObject> map)
+    {
+        if (OwnerOf(c) is not { } owner || !map.TryGetValue(owner, out var mo)) return c;
+        int idx = owner.Components.ToList().IndexOf(c);
+        return idx >= 0 && idx < mo.Components.Count ? mo.Components[idx] : c;
+    }
+
+    private static SceneObject? OwnerOf(Component c) => c.IsAttached ? c.Owner : null;
 }

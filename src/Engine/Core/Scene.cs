@@ -21,20 +21,28 @@ public sealed class Scene
     public SceneObject Create(string name, SceneObject? parent = null)
     {
         var o = new SceneObject(name);
-        if (parent != null) o.SetParent(parent);
+        if (parent != null)
+        {
+            o.SetParent(parent);
+            o.AttachToScene(this);
+        }
         else AddRoot(o);
-        o.AttachToScene(this);
         return o;
     }
 
     public void AddRoot(SceneObject o)
     {
         o.SetParent(null);
-        if (!roots.Contains(o)) roots.Add(o);
+        KeepRoot(o);
         o.AttachToScene(this);
-        foreach (var d in o.SelfAndDescendants())
-            foreach (var c in d.Components) OnComponentAdded(c);
     }
+
+    internal void KeepRoot(SceneObject o)
+    {
+        if (!roots.Contains(o)) roots.Add(o);
+    }
+
+    internal void ForgetRoot(SceneObject o) => roots.Remove(o);
 
     /// <summary>All objects depth-first in scene order (roots in creation order).</summary>
     public IEnumerable<SceneObject> AllObjects()
@@ -44,11 +52,21 @@ public sealed class Scene
                 if (!o.IsDestroyed) yield return o;
     }
 
-    /// <summary>The first active object with this name (inactive ones are not found, as a player would not see them).</summary>
-    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+    /// <summary>The first active object with this name, or reached by a path "Parent/Child" whose first name may be
+    /// anywhere in the scene (inactive ones are not found, as a player would not see them).</summary>
+    public SceneObject? Find(string nameOrPath) => FindAll(nameOrPath).FirstOrDefault(o => o.ActiveInHierarchy);
 
-    /// <summary>The first object with this name, active or not.</summary>
-    public SceneObject? FindAny(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+    /// <summary>The first object with this name or path, active or not.</summary>
+    public SceneObject? FindAny(string nameOrPath) => FindAll(nameOrPath).FirstOrDefault();
+
+    private IEnumerable<SceneObject> FindAll(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        if (slash < 0) return AllObjects().Where(o => o.Name == nameOrPath);
+        var head = nameOrPath[..slash];
+        var rest = nameOrPath[(slash + 1)..];
+        return AllObjects().Where(o => o.Name == head).Select(o => o.Find(rest)).OfType<SceneObject>();
+    }
 
     public IEnumerable<SceneObject> FindWithTag(string tag) => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy);
 
@@ -82,7 +100,8 @@ public sealed class Scene
     internal void OnBecameActive(SceneObject o)
     {
         if (building) return;
-        foreach (var d in o.SelfAndDescendants())
+        // Snapshot: an Awake may build children (a list filling itself) while the tree is walked.
+        foreach (var d in o.SelfAndDescendants().ToList())
         {
             if (!d.ActiveInHierarchy) continue;
             foreach (var c in d.Components.ToList())
@@ -132,20 +151,25 @@ public sealed class Scene
 
     public void FlushRemovals()
     {
-        if (removals.Count == 0) return;
-        foreach (var o in removals.ToList())
+        // An OnDestroy may destroy more objects; they leave in this same frame.
+        while (removals.Count > 0)
         {
-            foreach (var d in o.SelfAndDescendants())
-                foreach (var c in d.Components)
-                    if (c.Awoken) c.OnDestroy();
-            o.RemoveFromParentNow();
-            roots.Remove(o);
+            var batch = removals.ToList();
+            removals.Clear();
+            foreach (var o in batch)
+            {
+                foreach (var d in o.SelfAndDescendants().ToList())
+                    foreach (var c in d.Components.ToList())
+                        if (c.Awoken) c.OnDestroy();
+                o.RemoveFromParentNow();
+                roots.Remove(o);
+            }
         }
-        removals.Clear();
     }
 
     internal void Unload()
     {
+        FlushRemovals();
         foreach (var o in AllObjects().ToList())
             foreach (var c in o.Components)
                 if (c.Awoken && !c.IsDestroyed) { c.MarkDestroyed(); c.OnDestroy(); }

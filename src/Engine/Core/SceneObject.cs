@@ -55,22 +55,30 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent)
     {
         if (Parent == parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"{Name} cannot be put under {parent!.Name}: that is inside it");
+        bool wasActive = ActiveInHierarchy;
         Parent?.children.Remove(this);
         Parent = parent;
         if (parent != null)
         {
             parent.children.Add(this);
+            // A root that moves under another object must leave the scene's root list, or it would be walked twice.
+            Scene?.ForgetRoot(this);
             if (parent.Scene != null && Scene == null) AttachToScene(parent.Scene);
         }
+        else Scene?.KeepRoot(this);
+        if (!wasActive && ActiveInHierarchy) Scene?.OnBecameActive(this);
     }
 
     internal void AttachToScene(Scene scene)
     {
         bool isNew = Scene != scene;
         Scene = scene;
+        // Snapshots: an Awake may add components or children while this runs.
         if (isNew)
-            foreach (var c in components) scene.OnComponentAdded(c);
-        foreach (var c in children) c.AttachToScene(scene);
+            foreach (var c in components.ToList()) scene.OnComponentAdded(c);
+        foreach (var c in children.ToList()) c.AttachToScene(scene);
     }
 
     public void SetActive(bool value)
@@ -173,15 +181,14 @@ public sealed class SceneObject
         foreach (var (src, dst) in map)
             foreach (var c in src.components)
             {
-                var cc = c.CreateCopy(map);
+                var cc = c.CreateCopy();
                 cc.Attach(dst);
                 dst.components.Add(cc);
                 pending.Add(cc);
             }
-        CloneSupport.ResolveDeferred();
+        foreach (var c in pending) c.RemapCopy(map);
+        // Joining the parent's scene wakes the copy's components (when it is active there).
         copy.SetParent(parent);
-        if (parent.Scene != null)
-            foreach (var c in pending) parent.Scene.OnComponentAdded(c);
         return copy;
     }
 

@@ -22,4 +22,11 @@ public sealed class PointerInput
         Position = position;
         Wheel = wheel;
     }
+
+    /// <summary>Back to no pointer at all (a fresh process).</summary>
+    public void Reset()
+    {
+        Position = default; PressPosition = default; Held = false;
+        PressedThisFrame = false; ReleasedThisFrame = false; Wheel = 0;
+    }
 }

@@ -6,7 +6,7 @@ public static partial class SceneBuilders
 {
     public static void RegisterAll()
     {
-        SceneManager.Register(GameApp.TitleScene, () => new Scene(GameApp.TitleScene, "Title"));
-        SceneManager.Register(GameApp.GameScene, () => new Scene(GameApp.GameScene, "Game"));
+        SceneManager.Register(GameApp.TitleScene, BuildTitleScene);
+        SceneManager.Register(GameApp.GameScene, () => BuildGameScene(GameApp.GameScene, GameControllerName));
     }
 }

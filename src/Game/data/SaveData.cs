@@ -1,0 +1,264 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Unicode;
+using Engine;
+
+namespace Game;
+
+/// <summary>The one persisted record of the installation: the game in progress, settings, ranking identity, best
+/// scores, achievements and events seen. Stored as compact UTF-8 JSON in the file "SaveData" of the data folder,
+/// fields in declaration order.</summary>
+public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
+{
+    public const string FileName = "SaveData";
+    public const string DefaultNickName = "名前を変えてください";
+    public const string BrokenNotice = "セーブデータを読み込めなかったため、新しいデータで始めます。";
+
+    /// <summary>Achievement keys of a new record, in their order.</summary>
+    public static readonly string[] AchievementKeys =
+    [
+        "GameOver", "Clear", "Characters5", "Characters10", "AllCharacterAsigned", "AllJobs", "Level5Character1",
+        "Level5Character5", "Event1", "Events5", "Events10", "OtherEvent", "ITOfTheYear", "EventCompleted", "Allachievement",
+    ];
+
+    private static SaveData? instance;
+    private static string jsonText = "";
+
+    [JsonPropertyOrder(1)] public string userId = "";
+    [JsonPropertyOrder(2)] public string nickName = DefaultNickName;
+    [JsonPropertyOrder(3)] public int year = 1;
+    [JsonPropertyOrder(4)] public int month = 4;
+    [JsonPropertyOrder(5)] public int week = 1;
+    [JsonPropertyOrder(6)] public int money;
+    [JsonPropertyOrder(7)] public int characterCount;
+    [JsonPropertyOrder(8)] public float bgmVolume = 1;
+    [JsonPropertyOrder(9)] public float seVolume = 1;
+    [JsonPropertyOrder(10)] public bool autoSave = true;
+    [JsonPropertyOrder(11)] public bool canContinue;
+    [JsonPropertyOrder(12)] public bool canRevival;
+    [JsonPropertyOrder(13)] public float[] currentSquarePosition = [0, 0];
+    [JsonPropertyOrder(14)] public List<Asign> asignList = new();
+    [JsonPropertyOrder(15)] public List<Character> characterList = new();
+    [JsonPropertyOrder(16)] public List<int> achieveRegularDefaultEventList = new();
+    [JsonPropertyOrder(17)] public List<int> achieveRegularOtherEventList = new();
+    [JsonPropertyOrder(18)] public List<int> achieveRandomDefaultEventList = new();
+    [JsonPropertyOrder(19)] public List<int> achieveRandomOtherEventList = new();
+    [JsonPropertyOrder(20)] public List<int> randomEventIdHistoryList = new();
+    [JsonPropertyOrder(21)] public List<int> completedProjectIdList = new();
+    [JsonPropertyOrder(22)] public List<int> reportProjectIdList = new();
+    [JsonPropertyOrder(23)] public List<int> scoreProjectIdList = new();
+    [JsonPropertyOrder(24)] [JsonInclude] [JsonPropertyName("_achievement")] private string achievementText = "";
+    [JsonPropertyOrder(25)] public int goalProjectId;
+    [JsonPropertyOrder(26)] public bool isCompletedGoalProject;
+    [JsonPropertyOrder(27)] public int highScore;
+    [JsonPropertyOrder(28)] public int uploadedHighScore;
+    [JsonPropertyOrder(29)] public int lowScore;
+    [JsonPropertyOrder(30)] public int uploadedLowScore;
+    [JsonPropertyOrder(31)] public bool isProgress;
+    [JsonPropertyOrder(32)] public int progressCount;
+
+    /// <summary>Achievement key → achieved, in insertion order; travels in the "_achievement" field.</summary>
+    [JsonIgnore] public Dictionary<string, bool> achievement = NewAchievementTable();
+
+    /// <summary>The cipher switch in force (a build setting, off when shipped).</summary>
+    public static bool isEncrypt => SaveSettings.Current.cipher;
+
+    /// <summary>The record; read from the file on first use.</summary>
+    public static SaveData Instance => instance ??= Load();
+
+    /// <summary>Set when the file on disk could not be read and was put aside; the title screen shows it.</summary>
+    internal static string? BrokenFileNotice { get; set; }
+
+    internal static readonly JsonSerializerOptions JsonOptions = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        // Engine defaults (fields, sprites as resource paths), compact, Japanese kept readable.
+        return new JsonSerializerOptions(Resources.JsonOptions)
+        {
+            WriteIndented = false,
+            Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            ReadCommentHandling = JsonCommentHandling.Disallow,
+            AllowTrailingCommas = false,
+            MaxDepth = 32,
+        };
+    }
+
+    public static Dictionary<string, bool> NewAchievementTable()
+    {
+        var table = new Dictionary<string, bool>();
+        foreach (var key in AchievementKeys) table[key] = false;
+        return table;
+    }
+
+    // ---- record operations ----
+
+    /// <summary>Writes the record to the file, replacing it atomically. Write failures reach the caller.</summary>
+    public void Save()
+    {
+        jsonText = ToJson(this);
+        SaveStore.Write(GetSaveFilePath(), isEncrypt ? StringEncryptor.Encrypt(jsonText) : jsonText);
+    }
+
+    /// <summary>Fills this record from the text last read or written; in-memory changes since then are lost.</summary>
+    public void Reload()
+    {
+        SaveData source;
+        try
+        {
+            source = FromJson(GetJson());
+        }
+        catch (Exception e)
+        {
+            // The cache only ever holds text that was parsed or written; keep the record as it is.
+            Debug.LogError("save record could not be reloaded: " + e.GetType().Name);
+            return;
+        }
+        CopyPersistedFrom(source);
+        OnAfterDeserialize();
+    }
+
+    /// <summary>Resets the record in memory to a new record; the file is left alone until the next Save.</summary>
+    public void Delete()
+    {
+        jsonText = ToJson(new SaveData());
+        Reload();
+    }
+
+    public void OnBeforeSerialize() => achievementText = Serialize(achievement);
+
+    public void OnAfterDeserialize()
+    {
+        if (!string.IsNullOrEmpty(achievementText)) achievement = Deserialize(achievementText);
+    }
+
+    void IJsonOnSerializing.OnSerializing() => OnBeforeSerialize();
+
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        Repair();
+        OnAfterDeserialize();
+    }
+
+    // ---- store ----
+
+    private static SaveData Load()
+    {
+        var path = GetSaveFilePath();
+        if (!SaveSettings.Current.IsUsable)
+        {
+            // A configuration fault, not a bad file: leave the file alone; Save refuses until it is fixed.
+            Debug.LogError("save cipher is on but no pass phrase or salt is configured; the save file is left untouched");
+            jsonText = ToJson(new SaveData());
+            return FromJson(jsonText);
+        }
+        try
+        {
+            return FromJson(GetJson());
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("save file could not be read (" + e.GetType().Name + "); starting a new record");
+            SaveStore.SetAside(path);
+            BrokenFileNotice = BrokenNotice;
+            jsonText = ToJson(new SaveData());
+            return FromJson(jsonText);
+        }
+    }
+
+    private static string GetJson()
+    {
+        if (!string.IsNullOrEmpty(jsonText)) return jsonText;
+        var path = GetSaveFilePath();
+        if (File.Exists(path))
+        {
+            var text = SaveStore.ReadText(path);
+            // A file from a build without the cipher still starts with its JSON object.
+            if (isEncrypt && !text.StartsWith('{')) text = StringEncryptor.Decrypt(text);
+            jsonText = text;
+        }
+        else
+        {
+            jsonText = ToJson(new SaveData());
+        }
+        return jsonText;
+    }
+
+    private static string GetSaveFilePath() => Platform.DataFolder + "/" + FileName;
+
+    internal static string SaveFilePath => GetSaveFilePath();
+
+    private static string Serialize(Dictionary<string, bool> table) => AchievementCodec.Serialize(table);
+
+    private static Dictionary<string, bool> Deserialize(string text) => AchievementCodec.Deserialize(text);
+
+    internal static string ToJson(SaveData record) => JsonSerializer.Serialize(record, JsonOptions);
+
+    /// <summary>Parses a record; throws on text that is not a usable record.</summary>
+    internal static SaveData FromJson(string text)
+        => JsonSerializer.Deserialize<SaveData>(text, JsonOptions) ?? throw new JsonException("save record is null");
+
+    internal static string CachedText => jsonText;
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        jsonText = "";
+        BrokenFileNotice = null;
+    }
+
+    /// <summary>Fills in what a damaged or older text left out, and rejects what cannot be made whole.</summary>
+    private void Repair()
+    {
+        var fresh = new SaveData();
+        userId ??= fresh.userId;
+        nickName ??= fresh.nickName;
+        achievementText ??= "";
+        if (currentSquarePosition is not { Length: 2 }) currentSquarePosition = fresh.currentSquarePosition;
+        asignList ??= new();
+        characterList ??= new();
+        achieveRegularDefaultEventList ??= new();
+        achieveRegularOtherEventList ??= new();
+        achieveRandomDefaultEventList ??= new();
+        achieveRandomOtherEventList ??= new();
+        randomEventIdHistoryList ??= new();
+        completedProjectIdList ??= new();
+        reportProjectIdList ??= new();
+        scoreProjectIdList ??= new();
+        foreach (var c in characterList) CheckCharacter(c);
+        foreach (var a in asignList)
+        {
+            if (a == null || a.project == null || a.town == null) throw new JsonException("assignment is incomplete");
+            CheckCharacter(a.character);
+            a.project.necessaryCharacterArray ??= [];
+            a.project.displayName ??= "";
+            a.town.displayName ??= "";
+        }
+    }
+
+    private static void CheckCharacter(Character? c)
+    {
+        // An employee must be rebuildable from his job kind when the game is continued.
+        if (c == null || c.job == null || !Job.JobClassFactory.IsKnown(c.jobTypeName)) throw new JsonException("employee is incomplete");
+        c.name ??= "";
+        c.job.displayName ??= "";
+    }
+
+    private void CopyPersistedFrom(SaveData s)
+    {
+        userId = s.userId; nickName = s.nickName; year = s.year; month = s.month; week = s.week; money = s.money;
+        characterCount = s.characterCount; bgmVolume = s.bgmVolume; seVolume = s.seVolume; autoSave = s.autoSave;
+        canContinue = s.canContinue; canRevival = s.canRevival; currentSquarePosition = s.currentSquarePosition;
+        asignList = s.asignList; characterList = s.characterList;
+        achieveRegularDefaultEventList = s.achieveRegularDefaultEventList; achieveRegularOtherEventList = s.achieveRegularOtherEventList;
+        achieveRandomDefaultEventList = s.achieveRandomDefaultEventList; achieveRandomOtherEventList = s.achieveRandomOtherEventList;
+        randomEventIdHistoryList = s.randomEventIdHistoryList; completedProjectIdList = s.completedProjectIdList;
+        reportProjectIdList = s.reportProjectIdList; scoreProjectIdList = s.scoreProjectIdList; achievementText = s.achievementText;
+        goalProjectId = s.goalProjectId; isCompletedGoalProject = s.isCompletedGoalProject; highScore = s.highScore;
+        uploadedHighScore = s.uploadedHighScore; lowScore = s.lowScore; uploadedLowScore = s.uploadedLowScore;
+        isProgress = s.isProgress; progressCount = s.progressCount;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Objects of the game scene that the machine graph and the layout share.</summary>
+public sealed class GameSceneRefs
+{
+    public required Scene Scene { get; init; }
+    public required GameController Controller { get; init; }
+    public required FlowMachine Machine { get; init; }
+    public SceneObject Hud = null!;
+    public SceneObject Panels = null!;
+    public SceneObject TapArea = null!;
+    public SceneObject GeneralMessage = null!;
+    public SceneObject WeekSummary = null!;
+    public SceneObject PassPanel = null!;
+    public Text PassLabel = null!;
+    public SceneObject RevivalPanel = null!;
+    public SceneObject ClearPanel = null!;
+    public SceneObject OverPanel = null!;
+    public SceneObject EventPanel = null!;
+    public TextReveal? MessageReveal;
+    public TextReveal? SummaryReveal;
+    public TextReveal? RevivalReveal;
+    public TextReveal? EventReveal;
+    /// <summary>Screens added by the subsystems, by name.</summary>
+    public Dictionary<string, SceneObject> Screens { get; } = new();
+}
+
+public static partial class SceneBuilders
+{
+    public const string GameControllerName = "GameController";
+
+    /// <summary>The game scene (and the tutorial scene, which differs by the controller object's name).</summary>
+    public static Scene BuildGameScene(int buildIndex, string controllerName)
+    {
+        var scene = new Scene(buildIndex, buildIndex == GameApp.TutorialScene ? "Tutorial" : "Game");
+
+        var camera = scene.Create("Main Camera");
+        camera.AddComponent(new Camera2D { PixelsPerUnit = 100, Background = Color.FromBytes(0x9C, 0xD3, 0x8E) });
+        BuildBoard(scene, camera);
+
+        scene.Create("SquareController").AddComponent<SquareController>();
+        scene.Create("EventController").AddComponent<EventController>();
+
+        var controllerObject = scene.Create(controllerName);
+        var machine = controllerObject.AddComponent(new FlowMachine { MachineName = controllerName });
+        var controller = controllerObject.AddComponent<GameController>();
+        controller.gameCtrlFsm = machine;
+
+        var refs = new GameSceneRefs { Scene = scene, Controller = controller, Machine = machine };
+        BuildHud(refs);
+        BuildPanels(refs);
+        BuildSubsystemScreens(refs);
+        DefineGameGraph(refs);
+        return scene;
+    }
+
+    private static void BuildHud(GameSceneRefs r)
+    {
+        var hud = Ui.Canvas(r.Scene, "HUD", 10);
+        r.Hud = hud;
+        var bar = Ui.Panel(hud, "TopBar", Ui.Top, Ui.Top, new Vector2(0, 0), new Vector2(720, 132), Palette.Navy, 0f).Owner;
+        var dateBox = Ui.Panel(bar, "DateBox", Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(300, 92), Palette.Paper, 0.4f).Owner;
+        Ui.Picture(dateBox, "CalendarIcon", Ui.Sprite("UI/Calendar"), Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(52, 52));
+        var date = Ui.Label(dateBox, "Date", "", 32, Palette.Ink, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(28, 0), new Vector2(230, 80), bold: true);
+        date.Wrap = false;
+        var moneyBox = Ui.Panel(bar, "MoneyBox", Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(290, 92), Palette.Paper, 0.4f).Owner;
+        Ui.Picture(moneyBox, "CoinIcon", Ui.Sprite("UI/Coin"), Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(52, 52));
+        var money = Ui.Label(moneyBox, "Money", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(28, 0), new Vector2(220, 80), bold: true);
+        money.Wrap = false;
+        var iconBack = Ui.Panel(bar, "BusinessIconBack", Ui.Center, Ui.Center, new Vector2(8, 0), new Vector2(92, 92), new Color(1, 1, 1, 0.18f), 1f).Owner;
+        var icon = Ui.Picture(iconBack, "BusinessIcon", Ui.Sprite("BusinessIcon/Sunny"), Ui.Center, Ui.Center, Vector2.Zero, new Vector2(80, 80));
+        r.Controller.businessIcon = icon;
+    }
+
+    private static void BuildPanels(GameSceneRefs r)
+    {
+        var panels = Ui.Canvas(r.Scene, "Panels", 20);
+        r.Panels = panels;
+        var c = r.Controller;
+
+        // A tap anywhere goes to the machine's running message or wait step; it lies above every panel.
+        var tapCanvas = Ui.Canvas(r.Scene, "TapCanvas", 30);
+        var tap = Ui.StretchNode(tapCanvas, "TapArea");
+        tap.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
+        tap.AddComponent(new Button { OnClick = () => r.Machine.Tap() });
+        tap.SetActive(false);
+        r.TapArea = tap;
+
+        var message = Ui.Card(panels, "GeneralMessage", Ui.Bottom, Ui.Bottom, new Vector2(0, 40), new Vector2(680, 220)).Owner;
+        var messageText = Ui.FillLabel(message, "Text", "", 32, Palette.Ink, TextAnchor.MiddleCenter, 24, bold: true);
+        r.MessageReveal = messageText.Owner.AddComponent<TextReveal>();
+        Ui.Label(message, "TapHint", "タップで次へ ▼", 20, Palette.Muted, TextAnchor.LowerRight, Ui.BottomRight, Ui.BottomRight, new Vector2(-18, 10), new Vector2(260, 30));
+        message.SetActive(false);
+        r.GeneralMessage = message;
+
+        var summary = Ui.Card(panels, "WeekSummary", Ui.Center, Ui.Center, new Vector2(0, 0), new Vector2(640, 300)).Owner;
+        Ui.Label(summary, "Title", "今週の結果", 34, Palette.Primary, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(600, 50), bold: true);
+        var summaryText = Ui.Label(summary, "AdvanceTurnMessage", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(0, -20), new Vector2(580, 170));
+        r.SummaryReveal = summaryText.Owner.AddComponent<TextReveal>();
+        c.advanceTurnMessage = summaryText;
+        Ui.Label(summary, "TapHint", "タップで次へ ▼", 20, Palette.Muted, TextAnchor.LowerRight, Ui.BottomRight, Ui.BottomRight, new Vector2(-18, 10), new Vector2(260, 30));
+        summary.SetActive(false);
+        r.WeekSummary = summary;
+
+        var eventPanel = Ui.Card(panels, "EventPanel", Ui.Center, Ui.Center, new Vector2(0, 0), new Vector2(660, 760)).Owner;
+        Ui.Panel(eventPanel, "EventBGImage", Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(612, 420), Palette.PaperEdge, 0.06f);
+        Ui.Picture(eventPanel, "EventImage", null, Ui.Top, Ui.Top, new Vector2(0, -44), new Vector2(380, 380));
+        var eventText = Ui.Label(eventPanel, "EventMessage", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 40), new Vector2(600, 260));
+        r.EventReveal = eventText.Owner.AddComponent<TextReveal>();
+        eventPanel.SetActive(false);
+        r.EventPanel = eventPanel;
+
+        var revival = Ui.Card(panels, "RevivalPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(640, 320)).Owner;
+        var revivalText = Ui.FillLabel(revival, "RevivalMessage", "", 32, Palette.Danger, TextAnchor.MiddleCenter, 30, bold: true);
+        r.RevivalReveal = revivalText.Owner.AddComponent<TextReveal>();
+        c.revivalMessageText = revivalText;
+        revival.SetActive(false);
+        r.RevivalPanel = revival;
+
+        r.ClearPanel = EndPanel(r, "ClearPanel", Palette.Accent, out c.gameClearMessageText, out c.gameClearReport);
+        r.OverPanel = EndPanel(r, "OverPanel", Palette.Danger, out c.gameOverMessageText, out c.gameOverReport);
+
+        // Steps of the turn whose screens are not in the game yet go on with a tap of this button.
+        var pass = Ui.Card(panels, "PassPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 300)).Owner;
+        r.PassLabel = Ui.Label(pass, "PassLabel", "", 32, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -30), new Vector2(560, 140), bold: true);
+        Ui.Button(pass, "NextButton", "次へ", Palette.Primary, Ui.Bottom, Ui.Bottom, new Vector2(0, 30), new Vector2(300, 90), () => r.Machine.SendEvent("CONFIRM"));
+        pass.SetActive(false);
+        r.PassPanel = pass;
+    }
+
+    private static SceneObject EndPanel(GameSceneRefs r, string name, Color accent, out Text? message, out Text? report)
+    {
+        var panel = Ui.StretchNode(r.Panels, name);
+        Ui.Dimmer(panel);
+        var card = Ui.Card(panel, "Card", Ui.Center, Ui.Center, new Vector2(0, 20), new Vector2(660, 1000)).Owner;
+        Ui.Panel(card, "Ribbon", Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(620, 12), accent, 1f);
+        message = Ui.Label(card, "Message", "", 32, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -50), new Vector2(600, 130), bold: true);
+        report = Ui.Label(card, "Report", "", 34, Palette.Ink, TextAnchor.UpperLeft, Ui.Top, Ui.Top, new Vector2(0, -200), new Vector2(520, 640));
+        Ui.Button(card, "ToTitleButton", "タイトルへ", accent, Ui.Bottom, Ui.Bottom, new Vector2(0, 36), new Vector2(360, 96), () => r.Controller.LoadTitleScene());
+        panel.SetActive(false);
+        return panel;
+    }
+}

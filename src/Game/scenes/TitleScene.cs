@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public static partial class SceneBuilders
+{
+    public static Scene BuildTitleScene()
+    {
+        var scene = new Scene(GameApp.TitleScene, "Title");
+        var canvas = Ui.Canvas(scene, "TitleCanvas", 0);
+        var back = Ui.StretchNode(canvas, "Background");
+        back.AddComponent(new Image { Sprite = Ui.Sprite("UI/TitleBack"), Color = Ui.Sprite("UI/TitleBack") == null ? Color.FromBytes(0x8E, 0xC5, 0xEA) : Color.White, RaycastTarget = false });
+
+        var logo = Ui.Panel(canvas, "LogoPlate", Ui.Top, Ui.Top, new Vector2(0, -110), new Vector2(600, 230), new Color(1, 1, 1, 0.82f), 0.3f, Palette.PaperEdge, 4).Owner;
+        Ui.Label(logo, "TitleText", "ワクワク盤", 96, Palette.Navy, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(0, 24), new Vector2(580, 120), bold: true);
+        Ui.Label(logo, "SubTitle", "～ IT企業すごろく経営 ～", 30, Palette.Accent, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 22), new Vector2(580, 50), bold: true);
+
+        var controllerObject = scene.Create("TitleController");
+        var title = controllerObject.AddComponent<TitleController>();
+
+        var menu = Ui.Node(canvas, "Menu", Ui.Center, Ui.Center, new Vector2(0, -70), new Vector2(520, 520));
+        Ui.Button(menu, "StartButton", "はじめから", Palette.Accent, Ui.Top, Ui.Top, new Vector2(0, 0), new Vector2(460, 108),
+            () => { title.StartGame(); title.LoadGameScene(); }, 40);
+        var cont = Ui.Button(menu, "ContinueButton", "つづきから", Palette.Primary, Ui.Top, Ui.Top, new Vector2(0, -132), new Vector2(460, 108),
+            () => { title.ContinueGame(); title.LoadGameScene(); }, 40);
+        title.continueButton = cont;
+        title.continueImage = cont.GetComponent<Image>();
+        if (SceneManager.IsRegistered(GameApp.TutorialScene))
+            Ui.Button(menu, "TutorialButton", "チュートリアル", Palette.Ok, Ui.Top, Ui.Top, new Vector2(0, -264), new Vector2(460, 96),
+                () => { title.TutorialGame(); title.LoadTutorialScene(); }, 34);
+
+        BuildSettings(scene, canvas);
+
+        var noticePlate = Ui.Panel(canvas, "NoticePlate", Ui.Top, Ui.Top, new Vector2(0, -356), new Vector2(660, 80), Palette.Danger.WithAlpha(0.92f), 0.3f).Owner;
+        title.noticeText = Ui.FillLabel(noticePlate, "NoticeText", "", 22, Palette.White, TextAnchor.MiddleCenter, 14, bold: true);
+        Ui.Label(canvas, "Copyright", "© ワクワク盤 製作委員会", 20, Palette.White, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 16), new Vector2(600, 30));
+        return scene;
+    }
+
+    private static void BuildSettings(Scene scene, SceneObject canvas)
+    {
+        var panel = Ui.Panel(canvas, "SettingsPanel", Ui.Bottom, Ui.Bottom, new Vector2(0, 70), new Vector2(620, 230), new Color(1, 1, 1, 0.85f), 0.2f, Palette.PaperEdge, 3).Owner;
+        var settings = panel.AddComponent<SettingManager>();
+        var sound = panel.AddComponent<SoundManager>();
+        Ui.Label(panel, "AutoSaveLabel", "オートセーブ", 28, Palette.Ink, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -18), new Vector2(260, 50), bold: true);
+        var toggleObject = Ui.Node(panel, "AutoSaveToggle", Ui.TopRight, Ui.TopRight, new Vector2(-30, -20), new Vector2(110, 50));
+        settings.autoSave = toggleObject.AddComponent<Toggle>();
+        Ui.Label(panel, "BgmLabel", "BGM", 28, Palette.Ink, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -88), new Vector2(120, 50), bold: true);
+        var bgm = Ui.Node(panel, "BgmSlider", Ui.TopRight, Ui.TopRight, new Vector2(-50, -94), new Vector2(380, 40));
+        sound.bgmSlider = bgm.AddComponent<Slider>();
+        Ui.Label(panel, "SeLabel", "効果音", 28, Palette.Ink, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -156), new Vector2(120, 50), bold: true);
+        var se = Ui.Node(panel, "SeSlider", Ui.TopRight, Ui.TopRight, new Vector2(-50, -162), new Vector2(380, 40));
+        sound.seSlider = se.AddComponent<Slider>();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using Engine;
+using Game.Library;
+
+namespace Game;
+
+/// <summary>End of the game: the score, the reports, the achievements.</summary>
+public sealed partial class GameController
+{
+    /// <summary>"{0:#,#}" with "0" for zero.</summary>
+    public static string FormatScore(int value)
+    {
+        var s = value.ToString("#,#", CultureInfo.InvariantCulture);
+        return s.Length == 0 ? "0" : s;
+    }
+
+    public void GameClearReport()
+    {
+        if (gameClearMessageText != null) gameClearMessageText.Content = "1年間お疲れ様でした！ランキング入りできたかな？";
+        ReloadMoneyInfo();
+        int total = CommonLibrary.CalculateScore();
+        string money = FormatScore(CommonLibrary.CalculateScoreMoney());
+        string staff = FormatScore(CommonLibrary.CalculateScoreCaracter());
+        string project = FormatScore(CommonLibrary.CalculateScoreProject());
+        if (gameClearReport != null)
+            gameClearReport.Content = "<B>お金</B>\n  " + money + " ポイント\n" + "<B>社員数</B>\n  " + staff + " ポイント\n" +
+                "<B>案件の種類</B>\n  " + project + " ポイント\n\n" + "<B>スコア合計</B>\n  " + FormatScore(total) + "\n        ポイント";
+        GameData.canContinue = false;
+        GameData.achievement["Clear"] = true;
+        Updateachievement();
+        if (GameData.highScore < total) GameData.highScore = total;
+        GameData.Save();
+        SendScore(total);
+    }
+
+    public void GameOverReport()
+    {
+        if (gameOverMessageText != null) gameOverMessageText.Content = "お金がなくなってしまいました・・・次回はがんばりましょう！";
+        int value = CommonLibrary.CalculateScoreMoney();
+        string score = FormatScore(value);
+        if (gameOverReport != null)
+            gameOverReport.Content = "<B>お金</B>\n  " + score + " ポイント\n" + "\n\n" + "\n\n\n" + "<B>スコア合計</B>\n  " + score + "\n        ポイント";
+        GameData.canContinue = false;
+        GameData.achievement["GameOver"] = true;
+        Updateachievement();
+        if (GameData.money < GameData.lowScore) GameData.lowScore = GameData.money;
+        GameData.Save();
+        SendScore(value);
+    }
+
+    /// <summary>Hands the score to the ranking client; the client swallows every failure.</summary>
+    public void SendScore(int score) => ScoreUploader?.Invoke(score);
+
+    /// <summary>The ranking client's upload, plugged in where a ranking server is configured.</summary>
+    public static Action<int>? ScoreUploader { get; set; }
+
+    public void Updateachievement()
+    {
+        var a = GameData.achievement;
+        var staff = PlayData.characterList;
+        int seen = GameData.achieveRegularDefaultEventList.Count + GameData.achieveRegularOtherEventList.Count +
+                   GameData.achieveRandomDefaultEventList.Count + GameData.achieveRandomOtherEventList.Count;
+        void Check(string key, bool holds) { if (holds) a[key] = true; }
+        Check("Characters5", staff.Count >= 5);
+        Check("Characters10", staff.Count >= 10);
+        Check("AllCharacterAsigned", staff.All(c => !AsignManager.CanAsignByCharacterId(c.id)));
+        Check("AllJobs", staff.Select(c => c.jobTypeName).Distinct().Count() == 6);
+        Check("Level5Character1", staff.Count(c => c.job.level >= 5) >= 1);
+        Check("Level5Character5", staff.Count(c => c.job.level >= 5) >= 5);
+        Check("Event1", seen >= 1);
+        Check("Events5", seen >= 5);
+        Check("Events10", seen >= 10);
+        Check("OtherEvent", GameData.achieveRegularOtherEventList.Count + GameData.achieveRandomOtherEventList.Count >= 1);
+        Check("ITOfTheYear", GameData.achieveRegularDefaultEventList.Contains(2));
+        Check("EventCompleted", seen >= 100);
+        if (a.Values.Count(v => !v) == 1) a["Allachievement"] = true;
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>A fresh process state for one test: temp data folder, seeded random, scenes registered, strict
+/// flow machines. Dispose removes the folder.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public string DataFolder { get; }
+    public TestDriver Driver { get; }
+    public MemoryLog Log { get; } = new();
+
+    public GameHarness(int seed = 1)
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "wakuwaku-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        ResetProcess(DataFolder, seed);
+        Platform.Log = Log;
+        Driver = new TestDriver();
+    }
+
+    public static void ResetProcess(string dataFolder, int seed)
+    {
+        SceneManager.Reset();
+        UiEventSystem.Reset();
+        FlowMachine.Globals.Clear();
+        FlowMachine.StrictMode = true;
+        FadeManager.ResetStatics();
+        GameState.ResetForTests(dataFolder);
+        Platform.Random = new SeededRandom(seed);
+        Platform.Mixer = new AudioMixer();
+        Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
+        GameApp.RegisterScenes();
+    }
+
+    public Scene Load(int scene) => SceneManager.LoadNow(scene);
+
+    /// <summary>Starts the game scene the way the title does.</summary>
+    public Scene StartNewGame()
+    {
+        FlowMachine.Globals.SetBool("newgame", true);
+        FlowMachine.Globals.SetBool("tutorial", false);
+        var s = Load(GameApp.GameScene);
+        Driver.Tick(2);
+        return s;
+    }
+
+    public Scene ContinueGame()
+    {
+        FlowMachine.Globals.SetBool("newgame", false);
+        FlowMachine.Globals.SetBool("tutorial", false);
+        var s = Load(GameApp.GameScene);
+        Driver.Tick(2);
+        return s;
+    }
+
+    public GameController Controller => SceneManager.Current!.FindComponent<GameController>()!;
+    public FlowMachine Machine => Controller.gameCtrlFsm!;
+    public int Year => Machine.Variables.GetInt("year");
+    public int Month => Machine.Variables.GetInt("month");
+    public int Week => Machine.Variables.GetInt("week");
+    public string State => Machine.CurrentState;
+
+    public void Dispose()
+    {
+        SceneManager.Reset();
+        FlowMachine.StrictMode = false;
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+    }
+}

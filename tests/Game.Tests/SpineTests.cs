@@ -1,0 +1,153 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>The turn spine through the real game scene and its machine, driven by taps.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class SpineTests : IDisposable
+{
+    private readonly GameHarness h = new(seed: 7);
+    public void Dispose() => h.Dispose();
+
+    /// <summary>Taps whatever the screen asks for until the condition holds.</summary>
+    private void PlayUntil(Func<bool> done, int maxFrames = 60000)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            if (h.Driver.CanTap("NextButton")) h.Driver.Tap("NextButton");
+            else if (h.Driver.CanTap("TapArea")) h.Driver.Tap("TapArea");
+            else h.Driver.Tick();
+        }
+        Assert.True(done(), $"stuck in {h.State}");
+    }
+
+    private List<(string Date, string Summary)> RecordSummaries()
+    {
+        var list = new List<(string, string)>();
+        h.Machine.Transitioned += (from, to, ev) =>
+        {
+            if (to is SceneBuilders.SSummary or SceneBuilders.SSummaryBeforeReport)
+                list.Add((GameController.DateText(h.Year, h.Month, h.Week), h.Controller.advanceTurnMessage!.Content));
+        };
+        return list;
+    }
+
+    [Fact]
+    public void A_new_game_starts_in_the_first_week_of_april_with_three_employees()
+    {
+        h.StartNewGame();
+        Assert.Equal("1年度4月1週", h.Driver.Find("Date").GetComponent<Text>()!.Content);
+        Assert.Equal("500万円", h.Driver.Find("Money").GetComponent<Text>()!.Content);
+        Assert.Equal(3, PlayData.characterList.Count);
+        Assert.NotEqual(0, GameData.goalProjectId);
+        Assert.Equal(SceneBuilders.SInitialCharacter, h.State);
+    }
+
+    [Fact]
+    public void A_rich_company_plays_48_weeks_and_clears_the_year()
+    {
+        h.StartNewGame();
+        PlayData.money = 1_000_000;
+        var summaries = RecordSummaries();
+        PlayUntil(() => h.State == SceneBuilders.SGameClear);
+
+        Assert.Equal((2, 4, 1), (h.Year, h.Month, h.Week));
+        Assert.Equal(48, summaries.Count);
+        Assert.Equal(("1年度4月2週", "今週完了したプロジェクトはありません。"), summaries[0]);
+        Assert.Equal(("1年度5月1週", "今週完了したプロジェクトはありません。社員に給料を支払いました。"), summaries[3]);
+        Assert.Equal(("1年度1月1週", "今週完了したプロジェクトはありません。社員に給料を支払いました。"), summaries[35]);
+        Assert.Equal(("2年度4月1週", "今週完了したプロジェクトはありません。社員に給料を支払いました。"), summaries[47]);
+        Assert.Equal(12, summaries.Count(s => s.Summary.EndsWith("社員に給料を支払いました。")));
+        Assert.Equal(12, h.Machine.EventLog.Count(e => e == "DISPLAY_MONTHLY_REPORT"));
+        Assert.Equal(1, h.Machine.EventLog.Count(e => e == "GAME_CLEAR"));
+        Assert.DoesNotContain("GAME_OVER", h.Machine.EventLog);
+        Assert.False(GameData.canContinue);
+        Assert.True(GameData.achievement["Clear"]);
+    }
+
+    [Fact]
+    public void Running_out_of_money_is_rescued_once_and_then_ends_the_game()
+    {
+        h.StartNewGame();
+        for (int i = 0; i < 10; i++) PlayData.characterList.Add(new Character("Programmer", 5));
+        PlayUntil(() => h.State == SceneBuilders.SRevival);
+        Assert.Equal(1000, PlayData.money);
+        Assert.False(GameData.canRevival);
+        Assert.Equal("お金がなくなったため一度だけ隠し資産を使いました！", h.Controller.revivalMessageText!.Content);
+        var rescuedAt = (h.Year, h.Month, h.Week);
+
+        PlayUntil(() => h.State == SceneBuilders.SGameOver);
+        Assert.True(PlayData.money < 0);
+        Assert.Equal(1, h.Machine.EventLog.Count(e => e == "REVIVAL"));
+        Assert.Equal(1, h.Machine.EventLog.Count(e => e == "GAME_OVER"));
+        Assert.True((h.Month, h.Week) != (rescuedAt.Month, rescuedAt.Week));
+        Assert.Equal("お金がなくなってしまいました・・・次回はがんばりましょう！", h.Controller.gameOverMessageText!.Content);
+        Assert.True(GameData.achievement["GameOver"]);
+        Assert.False(GameData.canContinue);
+    }
+
+    [Fact]
+    public void Negative_money_at_the_end_of_the_year_clears_without_a_rescue()
+    {
+        h.StartNewGame();
+        PlayData.money = 1_000_000;
+        PlayUntil(() => h.Year == 2 && h.State == SceneBuilders.SSummaryBeforeReport);
+        PlayData.money = -1;
+        PlayUntil(() => h.State is SceneBuilders.SGameClear or SceneBuilders.SGameOver or SceneBuilders.SRevival);
+        Assert.Equal(SceneBuilders.SGameClear, h.State);
+        Assert.True(GameData.canRevival);
+        var tail = h.Machine.EventLog.TakeLast(3).ToArray();
+        Assert.Equal(new[] { "GAME_CLEAR", "GAME_OVER", "CONFIRM" }, tail);
+    }
+
+    [Theory]
+    [InlineData(4, 0, "BusinessIcon/Sunny")]
+    [InlineData(4, 4, "BusinessIcon/Rainy")]
+    [InlineData(4, 3, "BusinessIcon/Cloudy")]
+    [InlineData(4, 2, "BusinessIcon/Sunny")]
+    [InlineData(0, 0, "BusinessIcon/Sunny")]
+    public void Business_weather_follows_the_share_of_free_staff(int employees, int free, string icon) =>
+        Assert.Equal(icon, GameController.BusinessIconPath(employees, free));
+
+    [Theory]
+    [InlineData(0, false, "今週完了したプロジェクトはありません。")]
+    [InlineData(500, false, "完了したプロジェクトがあるため500万所持金が増えました。")]
+    [InlineData(500, true, "完了したプロジェクトがあるため500万所持金が増えました。社員に給料を支払いました。")]
+    public void Week_summary_texts(int paid, bool monthChanged, string text) =>
+        Assert.Equal(text, GameController.WeekSummaryText(paid, monthChanged));
+}
+
+[Collection(GameStateCollection.Name)]
+public sealed class GraphTests : IDisposable
+{
+    private readonly GameHarness h = new();
+    public void Dispose() => h.Dispose();
+
+    /// <summary>Every transition of every scene's machine names a state, and the committed diagrams are current.</summary>
+    [Theory]
+    [InlineData(GameApp.GameScene, "game-machine")]
+    public void Machine_graph_is_sound_and_its_diagram_is_current(int sceneIndex, string file)
+    {
+        FlowMachine.Globals.SetBool("newgame", true);
+        var scene = h.Load(sceneIndex);
+        var machine = scene.FindComponents<FlowMachine>(includeInactive: true).First();
+        Assert.Empty(machine.Problems());
+        var diagram = "```mermaid\n" + machine.ToMermaidGraph().Trim() + "\n```\n";
+        var path = Path.Combine(RepoRoot(), "docs", file + ".md");
+        var header = "# " + file + "\n\nGenerated from the scene's flow machine by the graph test; do not edit by hand.\n\n";
+        if (Environment.GetEnvironmentVariable("UPDATE_DIAGRAMS") == "1")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, header + diagram);
+        }
+        Assert.True(File.Exists(path), $"{path} is missing: run the tests with UPDATE_DIAGRAMS=1");
+        Assert.True(File.ReadAllText(path) == header + diagram, $"{path} is stale: run the tests with UPDATE_DIAGRAMS=1");
+    }
+
+    internal static string RepoRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Sugoroku.slnx"))) d = d.Parent;
+        return d?.FullName ?? throw new DirectoryNotFoundException("repository root");
+    }
+}
