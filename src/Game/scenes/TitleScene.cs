@@ -38,9 +38,18 @@ public static partial class SceneBuilders
         return scene;
     }
 
+    /// <summary>Settings open in a card over the title, so the picture stays calm.</summary>
     private static void BuildSettings(Scene scene, SceneObject canvas)
     {
-        var panel = Ui.Panel(canvas, "SettingsPanel", Ui.Bottom, Ui.Bottom, new Vector2(0, 70), new Vector2(620, 230), new Color(1, 1, 1, 0.85f), 0.2f, Palette.PaperEdge, 3).Owner;
+        var overlay = Ui.StretchNode(canvas, "SettingsOverlay");
+        Ui.Button(canvas, "SettingsButton", "設定", Palette.Navy.WithAlpha(0.85f), Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 64), new Vector2(150, 72),
+            () => overlay.SetActive(true), 28);
+        Ui.Dimmer(overlay);
+        var card = Ui.Card(overlay, "SettingsCard", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(640, 420)).Owner;
+        Ui.Label(card, "SettingsTitle", "設定", 36, Palette.Navy, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(600, 56), bold: true);
+        var panel = Ui.Node(card, "SettingsPanel", Ui.Center, Ui.Center, new Vector2(0, 6), new Vector2(620, 230));
+        Ui.Button(card, "SettingsCloseButton", "閉じる", Palette.Primary, Ui.Bottom, Ui.Bottom, new Vector2(0, 24), new Vector2(260, 76),
+            () => overlay.SetActive(false), 28);
         var settings = panel.AddComponent<SettingManager>();
         var sound = panel.AddComponent<SoundManager>();
         Ui.Label(panel, "AutoSaveLabel", "オートセーブ", 28, Palette.Ink, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -18), new Vector2(260, 50), bold: true);
@@ -52,5 +61,6 @@ public static partial class SceneBuilders
         Ui.Label(panel, "SeLabel", "効果音", 28, Palette.Ink, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -156), new Vector2(120, 50), bold: true);
         var se = Ui.Node(panel, "SeSlider", Ui.TopRight, Ui.TopRight, new Vector2(-50, -162), new Vector2(380, 40));
         sound.seSlider = se.AddComponent<Slider>();
+        overlay.SetActive(false);
     }
 }
