@@ -132,9 +132,13 @@ public sealed class Button : Component, IPointerHandler
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
         ClickCount++;
+        AnyClicked?.Invoke(this);
         OnClick?.Invoke();
         return true;
     }
+
+    /// <summary>Raised for every button pressed anywhere (a scene's click sound listens to it).</summary>
+    public static event Action<Button>? AnyClicked;
 
     public void OnPointerDown(Vector2 p) => IsPressed = true;
     public void OnPointerDrag(Vector2 p, Vector2 delta) { }

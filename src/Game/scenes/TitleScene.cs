@@ -16,6 +16,7 @@ public static partial class SceneBuilders
         Ui.Label(logo, "TitleText", "ワクワク盤", 96, Palette.Navy, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(0, 24), new Vector2(580, 120), bold: true);
         Ui.Label(logo, "SubTitle", "～ IT企業すごろく経営 ～", 30, Palette.Accent, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 22), new Vector2(580, 50), bold: true);
 
+        SceneSound.AddTo(scene);
         var controllerObject = scene.Create("TitleController");
         var title = controllerObject.AddComponent<TitleController>();
 
