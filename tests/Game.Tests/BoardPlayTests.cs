@@ -34,7 +34,7 @@ public sealed class BoardPlayTests : IDisposable
     private void StartNewGameAtTheSlot()
     {
         h.StartNewGame();
-        h.Driver.Tap("NextButton");
+        h.Driver.Tap("InitialStartButton");
         h.Driver.RunUntil(() => h.State == SceneBuilders.SSlot && Slot.turn, 10, "the slot spinning");
     }
 
@@ -258,7 +258,7 @@ public sealed class BoardPlayTests : IDisposable
         Assert.Equal(SceneBuilders.SMapTown, h.State);
         Assert.Equal("豊洲にある仕事を選べます。", h.Driver.FindText("GeneralMessage/Text"));
         Assert.Equal(SceneBuilders.SMapTown, h.State);
-        h.Driver.Tap("NextButton");
+        h.Driver.Tap("MapTownBackButton");
         Assert.Equal(SceneBuilders.SMapMode, h.State);
         TapSquare("Job08");
         Assert.Equal("全てのプログラマーが1レベルアップします。\n全ての営業が1レベルアップします。\n", h.Driver.FindText("GeneralMessage/Text"));

@@ -9,13 +9,17 @@ public sealed class SpineTests : IDisposable
     private readonly GameHarness h = new(seed: 7);
     public void Dispose() => h.Dispose();
 
+    /// <summary>Buttons that move the turn on without doing anything: pass panels, the tap area, leaving screens.</summary>
+    private static readonly string[] goOnButtons =
+        ["NextButton", "TapArea", "InitialStartButton", "LeaveTownButton", "LeaveEmployButton", "ReportCloseButton", "GoalCloseButton"];
+
     /// <summary>Taps whatever the screen asks for until the condition holds.</summary>
     private void PlayUntil(Func<bool> done, int maxFrames = 60000)
     {
         for (int i = 0; i < maxFrames && !done(); i++)
         {
-            if (h.Driver.CanTap("NextButton")) h.Driver.Tap("NextButton");
-            else if (h.Driver.CanTap("TapArea")) h.Driver.Tap("TapArea");
+            var button = goOnButtons.FirstOrDefault(h.Driver.CanTap);
+            if (button != null) h.Driver.Tap(button);
             else if (h.Driver.CanTap("StopButton")) h.Driver.Tap("StopButton");
             else if (ForwardCursol() is string cursol) h.Driver.Tap(cursol);
             else if (h.Driver.CanTap("ArriveButton")) h.Driver.Tap("ArriveButton");

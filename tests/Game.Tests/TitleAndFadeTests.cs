@@ -88,6 +88,7 @@ public sealed class TitleAndFadeTests : IDisposable
         GameData.autoSave = false;
         h.Load(GameApp.TitleScene);
         h.Driver.Tick(2);
+        h.Driver.Tap("SettingsButton");
         Assert.Equal(1f, h.Driver.Find("BgmSlider").GetComponent<Slider>()!.Value);
         Assert.False(h.Driver.Find("AutoSaveToggle").GetComponent<Toggle>()!.IsOn);
         h.Driver.Tap("AutoSaveToggle");

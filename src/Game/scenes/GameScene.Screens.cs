@@ -1,43 +1,181 @@
 using Engine;
+using Game.Library;
 
 namespace Game;
 
 public static partial class SceneBuilders
 {
-    /// <summary>Screens of the staff and project subsystems.</summary>
-    private static void BuildSubsystemScreens(GameSceneRefs r)
-    {
-    }
+    // States of the screens' own steps.
+    public const string SInitialCharacterLeave = "InitialCharacterLeave";
+    public const string STownList = "TownList";
+    public const string STownConfirm = "TownConfirm";
+    public const string STownConfirmed = "TownConfirmed";
+    public const string STownBack = "TownBack";
+    public const string STownLeave = "TownLeave";
+    public const string SEmployLeave = "EmployLeave";
+    public const string SMenuLeave = "MenuLeave";
+    public const string SStaffList = "StaffList";
+    public const string SStaffListClose = "StaffListClose";
+    public const string SCompany = "Company";
+    public const string SCompanyClose = "CompanyClose";
+    public const string SProjectList = "ProjectList";
+    public const string SProjectListClose = "ProjectListClose";
+    public const string SMapTownLeave = "MapTownLeave";
+    public const string SMonthlyReportLeave = "MonthlyReportLeave";
+    public const string SMonthlyToQuarter = "MonthlyToQuarter";
+    public const string SQuarterReportLeave = "QuarterReportLeave";
 
+    /// <summary>After "NEW_GAME": the previous game's staff; taking one over, or "はじめる", goes on to the slot.</summary>
     private static void DefineInitialCharacter(GameSceneRefs r)
     {
-        PassState(r, SInitialCharacter, "前の会社から社員を引き継ぐ", SSlot);
+        var s = ScreensOf(r);
+        var m = r.Machine;
+        m.State(SInitialCharacter)
+            .Show(s.Initial)
+            .Do(s.InitialManager.ReloadCharacterList)
+            .On("CONFIRM", SInitialCharacterLeave);
+        m.State(SInitialCharacterLeave)
+            .Hide(s.Initial)
+            .Do(s.InitialManager.ResetCharacterList)
+            .Then(SSlot);
     }
 
+    /// <summary>The square's own step: a town's projects, a job square's level-up, hiring.</summary>
     private static void DefineSquareScreens(GameSceneRefs r)
     {
-        PassState(r, STown, "街で仕事を選ぶ", SAdvance);
-        r.Machine.State(SJob)
+        var s = ScreensOf(r);
+        var m = r.Machine;
+        var town = s.TownManager;
+        m.State(STown)
+            .Show(s.Town)
+            .Do(town.InitProjectList)
+            .Then(STownList);
+        m.State(STownList)
+            .On("ASIGN", STownConfirm)
+            .On("LEAVE", STownLeave);
+        m.State(STownConfirm)
+            .Do(() => s.AsignProjectName.Content = AsignHeading(town), "confirmation heading")
+            .Show(s.AsignConfirm)
+            .On("CONFIRM", STownConfirmed)
+            .On("BACK", STownBack);
+        m.State(STownConfirmed)
+            .Hide(s.AsignConfirm)
+            .Do(town.ResetAsign)
+            .Do(town.ReloadProjectList)
+            .Then(STownList);
+        m.State(STownBack)
+            .Hide(s.AsignConfirm)
+            .Do(town.ResetAsign)
+            .Then(STownList);
+        m.State(STownLeave)
+            .Do(town.ResetAsign)
+            .Do(town.ResetProjectList)
+            .Hide(s.Town)
+            .Then(SAdvance);
+
+        m.State(SJob)
             .Do(r.Controller.CurrentJobEvent)
             .Then(SAdvance);
-        PassState(r, SEmploy, "社員を採用する", SAdvance);
+
+        m.State(SEmploy)
+            .Show(s.Employ)
+            .Do(s.EmployManager.InitEmployList)
+            .On("LEAVE", SEmployLeave);
+        m.State(SEmployLeave)
+            .Hide(s.Employ)
+            .Do(s.EmployManager.ResetEmploeeObject)
+            .Then(SAdvance);
+    }
+
+    private static string AsignHeading(TownManager town)
+    {
+        var p = town.SelectedProject;
+        return p == null ? "" : p.displayName + "\n報酬 " + CommonLibrary.FormatMoney(p.money);
     }
 
     /// <summary>The staff, company and projects menu, opened while the route is chosen; "BACK" returns.</summary>
     private static void DefineMenu(GameSceneRefs r)
     {
-        PassState(r, SMenu, "メニュー", SRouteSelect);
+        var s = ScreensOf(r);
+        var m = r.Machine;
+        m.State(SMenu)
+            .Show(s.Menu)
+            .On("BACK", SMenuLeave)
+            .On("OPEN_STAFF", SStaffList)
+            .On("OPEN_COMPANY", SCompany)
+            .On("OPEN_PROJECTS", SProjectList);
+        m.State(SMenuLeave)
+            .Hide(s.Menu)
+            .Then(SRouteSelect);
+
+        m.State(SStaffList)
+            .Hide(s.Menu)
+            .Show(s.Staff)
+            .Do(s.CharacterManager.ResetCharacterList)
+            .Do(s.CharacterManager.ReloadCharacterList)
+            .On("BACK", SStaffListClose);
+        m.State(SStaffListClose)
+            .Hide(s.Staff)
+            .Do(s.CharacterManager.ResetCharacterList)
+            .Then(SMenu);
+
+        m.State(SCompany)
+            .Hide(s.Menu)
+            .Show(s.Company)
+            .Do(s.CompanyManager.ReloadCompanyInfo)
+            .On("BACK", SCompanyClose);
+        m.State(SCompanyClose)
+            .Hide(s.Company)
+            .Then(SMenu);
+
+        m.State(SProjectList)
+            .Hide(s.Menu)
+            .Show(s.Projects)
+            .Do(s.ProjectManager.ResetProjectList)
+            .Do(s.ProjectManager.ReloadProjectList)
+            .On("BACK", SProjectListClose);
+        m.State(SProjectListClose)
+            .Hide(s.Projects)
+            .Do(s.ProjectManager.ResetProjectList)
+            .Then(SMenu);
     }
 
-    /// <summary>The map's town view, opened from map inspection; "BACK" returns to the map.</summary>
+    /// <summary>The map's town view, opened from map inspection; its back button resets it and sends "BACK".</summary>
     private static void DefineMapTown(GameSceneRefs r)
     {
-        PassState(r, SMapTown, "街の仕事", SMapMode);
+        var s = ScreensOf(r);
+        var m = r.Machine;
+        m.State(SMapTown)
+            .Show(s.MapTown)
+            .Do(s.MapTownManager.InitProjectList)
+            .On("BACK", SMapTownLeave);
+        m.State(SMapTownLeave)
+            .Hide(s.MapTown)
+            .Then(SMapMode);
     }
 
+    /// <summary>The monthly report, and at a quarter's start the goal screen after it.</summary>
     private static void DefineReports(GameSceneRefs r)
     {
-        PassState(r, SMonthlyReport, "月次レポート", SEvent);
-        PassState(r, SQuarterReport, "四半期の目標", SEvent);
+        var s = ScreensOf(r);
+        var m = r.Machine;
+        m.State(SMonthlyReport)
+            .Show(s.Report)
+            .Do(s.ReportManager.ReloadProjectList)
+            .On("GO_QUARTER_REPORT", SMonthlyToQuarter)
+            .On("CONFIRM", SMonthlyReportLeave);
+        m.State(SMonthlyReportLeave)
+            .Hide(s.Report)
+            .Then(SEvent);
+        m.State(SMonthlyToQuarter)
+            .Hide(s.Report)
+            .Then(SQuarterReport);
+        m.State(SQuarterReport)
+            .Show(s.Goal)
+            .Do(s.GoalManager.DisplayQuater)
+            .On("CONFIRM", SQuarterReportLeave);
+        m.State(SQuarterReportLeave)
+            .Hide(s.Goal)
+            .Then(SEvent);
     }
 }

@@ -1,0 +1,61 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The map's town view: the projects of a town square tapped on the map, with what they need and
+/// whether the company could take them now. Nothing is staffed from here.</summary>
+public sealed class MapTownManager : Component
+{
+    public SceneObject? projectListContent;
+    public SceneObject? projectTemplate;
+    public GameController? gameCtrl;
+    public FlowMachine? gameCtrlFsm;
+    public Component? mapManager;
+    public List<ProjectObject> projectObjectList = new();
+    public bool tutorial;
+    /// <summary>The screen's heading: the town's name.</summary>
+    public Text? townNameText;
+
+    public override void Awake()
+    {
+        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        var controller = ScreenParts.FindController(Owner.Scene, tutorial);
+        gameCtrl = controller?.GetComponent<GameController>();
+        gameCtrlFsm = controller?.GetComponent<FlowMachine>();
+    }
+
+    /// <summary>The town square picked on the map.</summary>
+    public Func<SquareObject?>? selectedSquare;
+
+    public void InitProjectList()
+    {
+        var town = selectedSquare?.Invoke()?.GetComponent<TownObject>();
+        if (townNameText != null) townNameText.Content = town?.Town?.displayName ?? "";
+        if (town != null && projectTemplate != null && projectListContent != null)
+        {
+            foreach (var project in town.ProjectArray)
+            {
+                var row = projectTemplate.Instantiate(projectListContent);
+                var po = row.GetComponent<ProjectObject>();
+                if (po == null) { row.Destroy(); continue; }
+                po.gameCtrlFsm = gameCtrlFsm;
+                po.InitMapProjectInfo(project);
+                projectObjectList.Add(po);
+            }
+        }
+        ScreenParts.ScrollToTop(projectListContent);
+    }
+
+    public void Reset()
+    {
+        ResetAsign();
+        ResetProjectList();
+    }
+
+    public void ResetAsign()
+    {
+        foreach (var po in projectObjectList) po.DestroyAsignCharacterObject();
+    }
+
+    public void ResetProjectList() => ScreenParts.DestroyAll(projectObjectList, po => po.Owner);
+}

@@ -1,0 +1,94 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The hiring screen of an Employ square: a fresh set of candidates, any number of whom can be hired.</summary>
+public sealed class EmployManager : Component
+{
+    public SceneObject? employeeListContent;
+    public SceneObject? employeeTemplate;
+    public List<Character> employeeList = new();
+    public List<SceneObject> employeeObjectList = new();
+    public bool tutorial;
+    public FlowMachine? gameCtrlFsm;
+    /// <summary>Shown when every candidate was hired.</summary>
+    public SceneObject? emptyObject;
+
+    /// <summary>The draws of a candidate set: job, and the chance in percent that the draw makes a candidate.</summary>
+    public static readonly (string Job, int Chance)[] CandidateTable =
+    [
+        ("Programmer", 95),
+        ("Programmer", 25),
+        ("Sales", 90),
+        ("Secretary", 45),
+        ("Designer", 55),
+        ("Evangelist", 35),
+        ("PartTimeJob", 100),
+    ];
+
+    public override void Awake()
+    {
+        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        if (tutorial) gameCtrlFsm = ScreenParts.FindControllerMachine(Owner.Scene, true);
+    }
+
+    public void InitEmployList()
+    {
+        DecideEmployeeList();
+        ReloadEmployList();
+    }
+
+    public void DecideEmployeeList() => employeeList = DrawCandidates(tutorial);
+
+    /// <summary>A new candidate set. Every candidate takes an id of the game, hired or not.</summary>
+    public static List<Character> DrawCandidates(bool tutorial)
+    {
+        if (tutorial) return [new Character("Programmer", 3), new Character("Secretary", 1)];
+        var list = new List<Character>();
+        foreach (var (job, chance) in CandidateTable)
+        {
+            int r = RandomRange.Range(0, 100);
+            if (r > chance - 1) continue;
+            int level = RandomRange.Range(1, 3);
+            list.Add(new Character(job, level));
+        }
+        return list;
+    }
+
+    public void ReloadEmployList()
+    {
+        ResetEmploeeObject();
+        foreach (var candidate in employeeList)
+        {
+            if (employeeTemplate == null || employeeListContent == null) break;
+            var row = employeeTemplate.Instantiate(employeeListContent);
+            employeeObjectList.Add(row);
+            var image = ScreenParts.ImageOf(row, "CharacterImage");
+            if (image != null) image.Sprite = candidate.job.GetJobSprite();
+            var job = ScreenParts.TextOf(row, "JobInfo");
+            if (job != null) job.Content = candidate.job.DisplayName;
+            var info = ScreenParts.TextOf(row, "CharacterInfo");
+            if (info != null) info.Content = CharacterObject.InfoText(candidate.name, candidate.job);
+            var hired = candidate;
+            ScreenParts.Bind(row, "EmployButton", () => Employ(hired));
+        }
+        emptyObject?.SetActive(employeeList.Count == 0);
+        ScreenParts.ScrollToTop(employeeListContent);
+    }
+
+    /// <summary>Hires the candidate: he joins the staff at once, free for projects; the others stay on offer.</summary>
+    public void Employ(Character candidate)
+    {
+        if (!employeeList.Contains(candidate)) return;
+        PlayData.characterList.Add(candidate);
+        employeeList.Remove(candidate);
+        ReloadEmployList();
+        if (tutorial && candidate.job.DisplayName == "プログラマー") gameCtrlFsm?.SendEvent("COMPLETE");
+    }
+
+    public void ResetEmploeeObject()
+    {
+        ScreenParts.DestroyAll(employeeObjectList, o => o);
+        employeeObjectList = new List<SceneObject>();
+    }
+}
