@@ -112,4 +112,26 @@ public sealed class InstantiateTests : EngineTest
         copy.SetActive(true);
         Assert.Equal(1, copy.GetComponent<RowView>()!.AwakeCount);
     }
+
+    [Fact]
+    public void ACopiedFlowMachineHasNoGraphOrRunOfItsOwnYet()
+    {
+        SceneObject template = null!, list = null!;
+        Load(s =>
+        {
+            list = s.Create("List");
+            template = s.Create("Walker", list);
+            var fm = template.AddComponent<FlowMachine>();
+            fm.State("Idle").On("GO", "Idle");
+            fm.Variables.SetInt("steps", 2);
+            template.SetActive(false);
+        });
+        var copy = template.Instantiate(list).GetComponent<FlowMachine>()!;
+        Assert.Empty(copy.States);
+        Assert.False(copy.Variables.Has("steps"));
+        copy.State("Walk");
+        Assert.Single(template.GetComponent<FlowMachine>()!.States, kv => kv.Key == "Idle");
+        copy.StartMachine();
+        Assert.Equal("Walk", copy.CurrentState);
+    }
 }

@@ -89,6 +89,21 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void MovingAnObjectUnderAnActiveParentWakesIt()
+    {
+        var scene = Load(s =>
+        {
+            var shelf = s.Create("Shelf");
+            s.Create("Card", shelf).AddComponent(new Probe("Card", log));
+            shelf.SetActive(false);
+            s.Create("Hand");
+        });
+        scene.FindAny("Card")!.SetParent(scene.Find("Hand"));
+        Assert.Equal(new[] { "Card.Awake" }, log);
+        Assert.NotNull(scene.Find("Hand/Card"));
+    }
+
+    [Fact]
     public void ComponentsAddedAfterTheBuildAwakeAtOnce()
     {
         var scene = Load(s => s.Create("A"));
@@ -136,6 +151,15 @@ public sealed class LifecycleTests : EngineTest
         driver.Tick();
         Assert.Contains("Other.OnDestroy", log);
         Assert.Empty(scene.Roots);
+    }
+
+    [Fact]
+    public void ALoadRightAfterADestroyStillCallsOnDestroyOnce()
+    {
+        var scene = Load(s => s.Create("Doomed").AddComponent(new Probe("Doomed", log)));
+        scene.Find("Doomed")!.Destroy();
+        SceneManager.LoadNow(0);
+        Assert.Single(log, "Doomed.OnDestroy");
     }
 
     [Fact]

@@ -13,9 +13,10 @@ public sealed class FlowState
     public string Name { get; }
     internal List<IFlowStep> Steps { get; } = new();
     internal Dictionary<string, string> Transitions { get; } = new();
-    internal string? FinishedTarget { get; private set; }
+    /// <summary>Where FINISHED leads, whether set with Then or with On(FINISHED, ...).</summary>
+    internal string? FinishedTarget => Transitions.GetValueOrDefault(FlowMachine.Finished);
 
-    public FlowState Step(IFlowStep step) { Steps.Add(step); return this; }
+    public FlowState Step(IFlowStep step) { Steps.Add(step); Machine.Invalidate(); return this; }
     public FlowState Do(Action action, string? name = null) => Step(new CallStep(action, name ?? action.Method.Name));
     public FlowState Message(Func<bool> first, Func<bool> next, Func<TextReveal?>? reveal = null, string name = "") =>
         Step(new MessageStep(first, next, reveal, name));
@@ -29,10 +30,10 @@ public sealed class FlowState
     public FlowState CompleteReveal(Func<TextReveal?> target) => Step(new CompleteRevealStep(target));
 
     /// <summary>On event ev, go to state target.</summary>
-    public FlowState On(string ev, string target) { Transitions[ev] = target; return this; }
+    public FlowState On(string ev, string target) { Transitions[ev] = target; Machine.Invalidate(); return this; }
 
-    /// <summary>When every step has finished and no event came, go to target.</summary>
-    public FlowState Then(string target) { FinishedTarget = target; return this; }
+    /// <summary>When every step has finished and no event came, go to target (the same as On(FINISHED, target)).</summary>
+    public FlowState Then(string target) => On(FlowMachine.Finished, target);
 }
 
 /// <summary>Sequences a scene: named states with steps, named string events and variables. Events signalled
@@ -43,8 +44,8 @@ public sealed class FlowMachine : Component
     public const string Finished = "FINISHED";
     public const string Confirm = "CONFIRM";
 
-    private readonly Dictionary<string, FlowState> states = new();
-    private readonly List<string> pending = new();
+    private Dictionary<string, FlowState> states = new();
+    private List<string> pending = new();
     private StateMachine<string, string>? machine;
     private string initial = "";
     private FlowState? current;
@@ -60,28 +61,36 @@ public sealed class FlowMachine : Component
     /// <summary>In tests an event the current state does not handle throws instead of being logged.</summary>
     public static bool StrictMode { get; set; }
 
-    public FlowVariables Variables { get; } = new();
+    public FlowVariables Variables { get; private set; } = new();
     public string MachineName { get; set; } = "FSM";
     public string CurrentState => current?.Name ?? "";
     public bool IsWaitingForTap => running is MessageStep or WaitTapStep;
     public IFlowStep? RunningStep => running;
-    public List<string> EventLog { get; } = new();
+    public List<string> EventLog { get; private set; } = new();
     public event Action<string, string, string>? Transitioned;
 
     public FlowState State(string name)
     {
-        if (!states.TryGetValue(name, out var s)) states[name] = s = new FlowState(this, name);
+        if (!states.TryGetValue(name, out var s)) { states[name] = s = new FlowState(this, name); Invalidate(); }
         if (initial == "") initial = name;
         return s;
     }
 
-    public void SetInitial(string name) => initial = name;
+    public void SetInitial(string name) { initial = name; Invalidate(); }
 
     public IReadOnlyDictionary<string, FlowState> States => states;
 
-    private StateMachine<string, string> Build()
+    /// <summary>The graph changed: the Stateless machine is configured again when next needed.</summary>
+    internal void Invalidate() => machine = null;
+
+    // The state lives here (current), so the Stateless machine can be rebuilt whenever the graph grows.
+    private StateMachine<string, string> Running => machine ??= Configure(
+        new StateMachine<string, string>(() => current?.Name ?? initial, s => firedTo = s, FiringMode.Queued));
+
+    private string? firedTo;
+
+    private StateMachine<string, string> Configure(StateMachine<string, string> sm)
     {
-        var sm = new StateMachine<string, string>(initial, FiringMode.Queued);
         foreach (var s in states.Values)
         {
             var cfg = sm.Configure(s.Name);
@@ -94,11 +103,6 @@ public sealed class FlowMachine : Component
             {
                 if (target == s.Name) cfg.PermitReentry(ev);
                 else cfg.Permit(ev, target);
-            }
-            if (s.FinishedTarget != null && !s.Transitions.ContainsKey(Finished))
-            {
-                if (s.FinishedTarget == s.Name) cfg.PermitReentry(Finished);
-                else cfg.Permit(Finished, s.FinishedTarget);
             }
         }
         sm.OnUnhandledTrigger((state, trigger) =>
@@ -115,23 +119,43 @@ public sealed class FlowMachine : Component
     {
         foreach (var s in states.Values)
         {
-            foreach (var t in s.Transitions.Values.Append(s.FinishedTarget).OfType<string>())
+            foreach (var t in s.Transitions.Values)
                 if (!states.ContainsKey(t)) yield return $"{s.Name} -> {t}: no such state";
         }
     }
 
-    public string ToDotGraph() => UmlDotGraph.Format((machine ??= Build()).GetInfo());
-    public string ToMermaidGraph() => MermaidGraph.Format((machine ??= Build()).GetInfo());
+    // Exports draw the graph from its initial state, wherever the machine is now.
+    public string ToDotGraph() => UmlDotGraph.Format(Configure(new StateMachine<string, string>(initial)).GetInfo());
+    public string ToMermaidGraph() => MermaidGraph.Format(Configure(new StateMachine<string, string>(initial)).GetInfo());
 
     public override void Start() => StartMachine();
+
+    /// <summary>A machine's graph is code that closes over its own scene objects, so a copy starts with none (and
+    /// with no run of its own yet): configure it after copying.</summary>
+    protected override void CloneInto(Component copy, IReadOnlyDictionary<SceneObject, SceneObject> map)
+    {
+        base.CloneInto(copy, map);
+        var fm = (FlowMachine)copy;
+        fm.states = new();
+        fm.pending = new();
+        fm.machine = null;
+        fm.initial = "";
+        fm.current = null;
+        fm.stepIndex = 0;
+        fm.running = null;
+        fm.inStep = fm.pumping = fm.started = false;
+        fm.Variables = new();
+        fm.EventLog = new();
+        fm.Transitioned = null;
+    }
 
     /// <summary>Enters the initial state (done on the first frame; tests may call it earlier).</summary>
     public void StartMachine()
     {
         if (started) return;
+        if (!states.TryGetValue(initial, out var first)) throw new InvalidOperationException($"{MachineName}: it has no states");
         started = true;
-        machine ??= Build();
-        Enter(states[initial]);
+        Enter(first);
         Pump();
     }
 
@@ -179,17 +203,21 @@ public sealed class FlowMachine : Component
 
     private void Fire(string ev)
     {
-        if (machine == null || current == null) return;
-        if (!machine.CanFire(ev))
+        if (current == null) return;
+        var sm = Running;
+        if (!sm.CanFire(ev))
         {
             var msg = $"{MachineName}: event {ev} is not handled in state {current.Name}";
             if (StrictMode) throw new InvalidOperationException(msg);
             Debug.LogWarning(msg);
             return;
         }
+        if (current.Transitions.TryGetValue(ev, out var target) && !states.ContainsKey(target))
+            throw new InvalidOperationException($"{MachineName}: event {ev} in state {current.Name} leads to {target}, which is no state");
         lastFired = ev;
-        machine.Fire(ev);
-        Enter(states[machine.State]);
+        firedTo = null;
+        sm.Fire(ev);
+        Enter(states[firedTo ?? current.Name]);
     }
 
     private string? TakeEvent()
@@ -224,7 +252,7 @@ public sealed class FlowMachine : Component
                     else running = step;
                     continue;
                 }
-                if (current.FinishedTarget != null && !current.Transitions.ContainsKey(Finished)) { Fire(Finished); continue; }
+                if (current.FinishedTarget != null) { Fire(Finished); continue; }
                 break;
             }
         }

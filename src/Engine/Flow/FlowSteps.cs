@@ -82,7 +82,8 @@ public sealed class WaitStep : IFlowStep
     public bool Done { get; private set; }
     public string Describe() => $"wait {seconds}s";
     public void Enter(FlowMachine machine) { elapsed = 0; Done = seconds <= 0; }
-    public void Update(FlowMachine machine, float dt) { elapsed += dt; if (elapsed >= seconds) Done = true; }
+    // A little slack so that 60 frames of 1/60 s make one second despite float rounding.
+    public void Update(FlowMachine machine, float dt) { elapsed += dt; if (elapsed + 1e-4f >= seconds) Done = true; }
     public void OnTap(FlowMachine machine) { }
 }
 
@@ -114,8 +115,10 @@ public sealed class MoveStep : IFlowStep
         var from = o.WorldPosition;
         var d = to - from;
         float dist = d.Length();
-        float s = Math.Max(0.001f, speed()) * dt;
-        if (dist <= s || dist < 1e-5f) { o.WorldPosition = to; Done = true; }
+        float v = speed();
+        float s = v * dt;
+        // No speed would never arrive and hang the flow: it means "be there at once".
+        if (v <= 0 || dist <= s || dist < 1e-5f) { o.WorldPosition = to; Done = true; }
         else o.WorldPosition = from + d / dist * s;
     }
     public void OnTap(FlowMachine machine) { }

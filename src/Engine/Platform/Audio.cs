@@ -30,7 +30,7 @@ public sealed class AudioMixer
     /// <summary>Linear gain of a group's parameter: 10^(dB/20), capped at 1 and silent at -80.</summary>
     public float Gain(string name)
     {
-        if (!parameters.TryGetValue(name, out var db) || db <= -80f) return 0f;
+        if (!parameters.TryGetValue(name, out var db) || float.IsNaN(db) || db <= -80f) return 0f;
         return Math.Min(1f, MathF.Pow(10f, db / 20f));
     }
 }

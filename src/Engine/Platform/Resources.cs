@@ -10,8 +10,14 @@ public static class Resources
 {
     private static readonly Dictionary<(string, Type), object?> cache = new();
 
-    /// <summary>The content folder; by default "content" beside the executable.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    private static string root = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The content folder; by default "content" beside the executable. Changing it forgets what was loaded.</summary>
+    public static string Root
+    {
+        get => root;
+        set { root = value; ClearCache(); }
+    }
 
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
 
@@ -26,6 +32,11 @@ public static class Resources
     {
         var key = (path, typeof(T));
         if (cache.TryGetValue(key, out var hit)) return hit as T;
+        if (!IsContentPath(path))
+        {
+            Debug.LogError($"resource {path}: not a path inside the content folder");
+            return null;
+        }
         object? result = null;
         try
         {
@@ -39,7 +50,16 @@ public static class Resources
         return result as T;
     }
 
-    public static bool Exists(string path, string extension) => File.Exists(Path.Combine(Root, path + extension));
+    public static bool Exists(string path, string extension) => IsContentPath(path) && File.Exists(Path.Combine(Root, path + extension));
+
+    /// <summary>A relative path of names under the content folder: no rooted paths and no ".." steps out of it.</summary>
+    public static bool IsContentPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains(':')) return false;
+        foreach (var part in path.Split('/', '\\'))
+            if (part is "" or "." or "..") return false;
+        return true;
+    }
 
     private static object? LoadUncached(string path, Type type)
     {

@@ -27,7 +27,7 @@ public sealed class Texture
         if (!File.Exists(filePath)) return null;
         Span<byte> head = stackalloc byte[24];
         using var fs = File.OpenRead(filePath);
-        if (fs.Read(head) < 24) return null;
+        if (fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return null;
         if (head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
         int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         int h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);

@@ -6,6 +6,7 @@ namespace Engine.Testing;
 public sealed class HeadlessDriverException : Exception
 {
     public HeadlessDriverException(string message) : base(message) { }
+    public HeadlessDriverException(string message, Exception inner) : base(message, inner) { }
 }
 
 /// <summary>Plays the current scene headless through the real frame loop and input path: taps land only where

@@ -32,34 +32,66 @@ public sealed class RectTransform : Component
         set => Owner.LocalPosition = new Vector3(value, Owner.LocalPosition.Z);
     }
 
-    /// <summary>The rect's size as laid out in its parent.</summary>
-    public Vector2 Size => GetRect().Width is var w ? new Vector2(w, GetRect().Height) : default;
-
-    public static UiRect ParentRectOf(SceneObject o)
+    /// <summary>The rect's size on the canvas (scales included).</summary>
+    public Vector2 Size
     {
-        var p = o.Parent;
-        while (p != null)
+        get
         {
-            var rt = p.GetComponent<RectTransform>();
-            if (rt != null) return rt.GetRect();
-            if (p.GetComponent<Canvas>() != null) break;
-            p = p.Parent;
+            var r = GetRect();
+            return new Vector2(r.Width, r.Height);
         }
-        return new UiRect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight);
     }
 
-    public UiRect GetRect()
+    private static UiRect ScreenRect => new(0, 0, Platform.ScreenWidth, Platform.ScreenHeight);
+
+    /// <summary>The nearest rect above an object whose layout it sits in; null when that is the canvas (the screen).</summary>
+    private static RectTransform? ParentRectTransform(SceneObject o)
     {
-        var parent = ParentRectOf(Owner);
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            // A canvas is always the whole screen, whatever rect it carries.
+            if (p.GetComponent<Canvas>() != null) return null;
+            var rt = p.GetComponent<RectTransform>();
+            if (rt != null) return rt;
+        }
+        return null;
+    }
+
+    /// <summary>The rect of what an object is laid out in, on the canvas (scales included).</summary>
+    public static UiRect ParentRectOf(SceneObject o) => ParentRectTransform(o)?.GetRect() ?? ScreenRect;
+
+    /// <summary>The rect before any scale: anchors into the parent's unscaled rect.</summary>
+    private UiRect LayoutRect()
+    {
+        if (Owner.GetComponent<Canvas>() != null) return ScreenRect;
+        var parent = ParentRectTransform(Owner)?.LayoutRect() ?? ScreenRect;
         float ax0 = parent.X + AnchorMin.X * parent.Width, ay0 = parent.Y + AnchorMin.Y * parent.Height;
         float ax1 = parent.X + AnchorMax.X * parent.Width, ay1 = parent.Y + AnchorMax.Y * parent.Height;
-        var scale = Owner.LocalScale;
-        float w = (ax1 - ax0 + SizeDelta.X) * scale.X;
-        float h = (ay1 - ay0 + SizeDelta.Y) * scale.Y;
+        float w = ax1 - ax0 + SizeDelta.X;
+        float h = ay1 - ay0 + SizeDelta.Y;
         var pos = AnchoredPosition;
         float px = ax0 + (ax1 - ax0) * Pivot.X + pos.X;
         float py = ay0 + (ay1 - ay0) * Pivot.Y + pos.Y;
         return new UiRect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
+    }
+
+    /// <summary>The rect on the canvas. Each rect's scale shrinks or grows it and everything inside it about its
+    /// pivot, so a popup scaling in takes its contents along.</summary>
+    public UiRect GetRect()
+    {
+        var r = LayoutRect();
+        for (var t = this; t != null; t = ParentRectTransform(t.Owner))
+        {
+            if (t.Owner.GetComponent<Canvas>() != null) break;
+            var s = t.Owner.LocalScale;
+            if (s.X == 1 && s.Y == 1) continue;
+            var lr = t.LayoutRect();
+            var pivot = new Vector2(lr.X + lr.Width * t.Pivot.X, lr.Y + lr.Height * t.Pivot.Y);
+            float x0 = pivot.X + (r.X - pivot.X) * s.X, x1 = pivot.X + (r.XMax - pivot.X) * s.X;
+            float y0 = pivot.Y + (r.Y - pivot.Y) * s.Y, y1 = pivot.Y + (r.YMax - pivot.Y) * s.Y;
+            r = new UiRect(Math.Min(x0, x1), Math.Min(y0, y1), Math.Abs(x1 - x0), Math.Abs(y1 - y0));
+        }
+        return r;
     }
 
     /// <summary>Fixed size, anchored at one point of the parent.</summary>
@@ -105,18 +137,22 @@ public sealed class VerticalLayout : Component
     public float Arrange()
     {
         float y = -PaddingTop;
+        int placed = 0;
         foreach (var c in Owner.Children)
         {
             if (!c.ActiveSelf || c.IsDestroyed) continue;
             var rt = c.GetComponent<RectTransform>();
             if (rt == null) continue;
+            // Rows span the list's width exactly, whatever width their template had.
             rt.AnchorMin = new Vector2(0, 1);
             rt.AnchorMax = new Vector2(1, 1);
             rt.Pivot = new Vector2(0.5f, 1);
+            rt.SizeDelta = new Vector2(0, rt.SizeDelta.Y);
             rt.AnchoredPosition = new Vector2(0, y);
             y -= rt.SizeDelta.Y * c.LocalScale.Y + Spacing;
+            placed++;
         }
-        float height = -y - Spacing + PaddingBottom;
+        float height = placed == 0 ? PaddingTop + PaddingBottom : -y - Spacing + PaddingBottom;
         var own = GetComponent<RectTransform>();
         if (own != null) own.SizeDelta = new Vector2(own.SizeDelta.X, Math.Max(0, height));
         return height;

@@ -9,6 +9,16 @@ public static class RichText
 {
     public static string StripMarkup(string text) => text.Replace("<B>", "").Replace("</B>", "");
 
+    /// <summary>Visible characters as <see cref="Parse"/> counts them: a surrogate pair is one, a line break is one.</summary>
+    public static int VisibleLength(string text)
+    {
+        var plain = StripMarkup(text);
+        int n = 0;
+        foreach (var ch in plain)
+            if (!char.IsHighSurrogate(ch)) n++;
+        return n;
+    }
+
     /// <summary>Splits markup into runs; at most maxVisible visible characters are kept (-1: all).</summary>
     public static List<TextRun> Parse(string text, bool bold = false, int maxVisible = -1)
     {

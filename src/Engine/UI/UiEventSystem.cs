@@ -22,16 +22,21 @@ public static class UiEventSystem
         pressed = null; pressedObject = null; pressedWorld = null; dragged = false; PressIsOnUi = false; FocusedField = null;
     }
 
+    /// <summary>Moves the keyboard to a field; the field that loses it ends its edit (as Enter would).</summary>
     public static void Focus(InputField? field)
     {
-        if (FocusedField != null && FocusedField != field) FocusedField.Focused = false;
+        var old = FocusedField;
         FocusedField = field;
+        if (old != null && old != field && old.Focused) old.Submit();
         if (field != null) field.Focused = true;
     }
 
-    /// <summary>Canvases of the scene, top-most first.</summary>
+    /// <summary>Canvases of the scene, top-most first: higher sort order first, and among equal ones the one later
+    /// in the scene (drawn last, so on top) first. Drawing goes in the reverse of this order.</summary>
     public static List<Canvas> CanvasesTopFirst(Scene scene) =>
-        scene.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled).OrderByDescending(c => c.SortOrder).ToList();
+        scene.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled)
+            .Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortOrder).ThenByDescending(x => x.i)
+            .Select(x => x.c).ToList();
 
     /// <summary>The object under a canvas point that takes hits, or null.</summary>
     public static SceneObject? HitTest(Scene scene, Vector2 p)
@@ -39,17 +44,19 @@ public static class UiEventSystem
         foreach (var canvas in CanvasesTopFirst(scene))
         {
             if (!canvas.BlocksRaycasts) continue;
-            var hit = HitInSubtree(canvas.Owner, p, clip: null);
+            var hit = HitInSubtree(canvas.Owner, p, clip: null, canvas.Owner);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static SceneObject? HitInSubtree(SceneObject o, Vector2 p, UiRect? clip)
+    private static SceneObject? HitInSubtree(SceneObject o, Vector2 p, UiRect? clip, SceneObject canvasRoot)
     {
         if (!o.ActiveInHierarchy) return null;
+        // A nested canvas is tested in its own sort order, not as part of the canvas around it.
+        if (o != canvasRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return null;
         var rt = o.GetComponent<RectTransform>();
-        if (rt != null && o.GetComponent<RectMask>() != null)
+        if (rt != null && o.GetComponent<RectMask>() is { Enabled: true })
         {
             var r = rt.GetRect();
             clip = clip?.Intersect(r) ?? r;
@@ -57,7 +64,7 @@ public static class UiEventSystem
         if (clip is UiRect c && !c.Contains(p)) return null;
         for (int i = o.Children.Count - 1; i >= 0; i--)
         {
-            var hit = HitInSubtree(o.Children[i], p, clip);
+            var hit = HitInSubtree(o.Children[i], p, clip, canvasRoot);
             if (hit != null) return hit;
         }
         if (rt == null) return null;
@@ -73,7 +80,7 @@ public static class UiEventSystem
         var r = rt.GetRect();
         for (var x = o; x != null; x = x.Parent)
         {
-            if (x.GetComponent<RectMask>() == null) continue;
+            if (x.GetComponent<RectMask>() is not { Enabled: true }) continue;
             var m = x.GetComponent<RectTransform>();
             if (m != null) r = r.Intersect(m.GetRect());
         }
@@ -132,11 +139,15 @@ public static class UiEventSystem
         }
         if (pointer.ReleasedThisFrame)
         {
+            // A pointer that moved far between two frames is a drag even if the release is the first frame we see it.
+            if (Vector2.Distance(p, pointer.PressPosition) > DragThreshold) dragged = true;
             if (pressed != null && pressedObject != null)
             {
                 var still = HitTest(scene, p);
                 bool inside = still != null && HandlerOf(still) == pressed;
-                if (pressed.Interactable) pressed.OnPointerUp(p, inside, dragged);
+                // Always told of the release (so a button made non-interactable mid-press lets go); handlers act only
+                // when interactable.
+                pressed.OnPointerUp(p, inside && pressed.Interactable, dragged);
             }
             else if (pressedWorld != null && !dragged && WorldHit(scene, p) == pressedWorld)
             {
@@ -156,10 +167,10 @@ public static class UiEventSystem
     public static void ProcessKeys(KeyboardInput keys)
     {
         var f = FocusedField;
-        if (f == null || !f.IsActiveAndEnabled) return;
+        if (f == null || !f.IsActiveAndEnabled || !f.Focused) return;
         if (keys.TypedText.Length > 0) f.Type(keys.TypedText);
         if (keys.IsPressed("Backspace")) f.Backspace();
-        if (keys.IsPressed("Enter")) { f.Submit(); FocusedField = null; }
+        if (keys.IsPressed("Enter")) { FocusedField = null; f.Submit(); }
     }
 
     public static WorldClickable? WorldHit(Scene scene, Vector2 p)

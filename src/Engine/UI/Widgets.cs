@@ -67,40 +67,45 @@ public sealed class Text : Graphic
 public sealed class TextReveal : Component
 {
     private Text? text;
+    private float progress = 1f;
     public float CharactersPerSecond { get; set; } = 40f;
-    public float Progress { get; set; } = 1f;
-    public bool IsPlaying => Progress < 1f;
+
+    /// <summary>Share of the text shown, 0..1; setting it shows that much at once.</summary>
+    public float Progress
+    {
+        get => progress;
+        set
+        {
+            progress = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+            Apply();
+        }
+    }
+
+    public bool IsPlaying => progress < 1f;
 
     private Text? Target => text ??= GetComponent<Text>();
 
     public override void Awake() => Apply();
 
-    public void Play()
-    {
-        Progress = 0f;
-        Apply();
-    }
+    public void Play() => Progress = 0f;
 
-    public void Complete()
-    {
-        Progress = 1f;
-        Apply();
-    }
+    public void Complete() => Progress = 1f;
 
     public override void Update(float dt)
     {
-        if (Progress >= 1f) return;
-        int total = Math.Max(1, Target?.PlainText.Length ?? 1);
-        Progress = Math.Min(1f, Progress + dt * CharactersPerSecond / total);
-        Apply();
+        if (progress >= 1f) return;
+        int total = Target == null ? 0 : RichText.VisibleLength(Target.Content);
+        Progress = total == 0 ? 1f : progress + dt * CharactersPerSecond / total;
     }
 
     private void Apply()
     {
+        // Before it is attached (an initialiser setting Progress) there is nothing to show yet.
+        if (!IsAttached) return;
         var t = Target;
         if (t == null) return;
-        if (Progress >= 1f) { t.MaxVisibleCharacters = -1; return; }
-        t.MaxVisibleCharacters = (int)MathF.Floor(t.PlainText.Length * Progress);
+        if (progress >= 1f) { t.MaxVisibleCharacters = -1; return; }
+        t.MaxVisibleCharacters = (int)MathF.Floor(RichText.VisibleLength(t.Content) * progress);
     }
 }
 
@@ -127,9 +132,13 @@ public sealed class Button : Component, IPointerHandler
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
         ClickCount++;
+        AnyClicked?.Invoke(this);
         OnClick?.Invoke();
         return true;
     }
+
+    /// <summary>Raised for every button pressed anywhere (a scene's click sound listens to it).</summary>
+    public static event Action<Button>? AnyClicked;
 
     public void OnPointerDown(Vector2 p) => IsPressed = true;
     public void OnPointerDrag(Vector2 p, Vector2 delta) { }
@@ -219,6 +228,8 @@ public sealed class ScrollView : Component, IPointerHandler
     {
         get
         {
+            // Lay the list out first, so rows added this frame count before its LateUpdate.
+            Content?.GetComponent<VerticalLayout>()?.Arrange();
             var view = GetComponent<RectTransform>();
             var content = Content?.GetComponent<RectTransform>();
             if (view == null || content == null) return 0;
@@ -248,6 +259,7 @@ public sealed class InputField : Component, IPointerHandler
 {
     public bool Interactable { get; set; } = true;
     public string Text { get; set; } = "";
+    /// <summary>Most characters (runes) the field takes; 0 or less means no limit.</summary>
     public int CharacterLimit { get; set; } = 16;
     public bool Focused { get; set; }
     public Action<string>? OnEndEdit { get; set; }
@@ -262,13 +274,18 @@ public sealed class InputField : Component, IPointerHandler
 
     public void Type(string chars)
     {
+        var before = Text;
+        int count = Text.EnumerateRunes().Count();
+        var sb = new StringBuilder(Text);
         foreach (var rune in chars.EnumerateRunes())
         {
             if (Rune.IsControl(rune)) continue;
-            if (Text.EnumerateRunes().Count() >= CharacterLimit) break;
-            Text += rune.ToString();
+            if (CharacterLimit > 0 && count >= CharacterLimit) break;
+            sb.Append(rune.ToString());
+            count++;
         }
-        OnValueChanged?.Invoke(Text);
+        Text = sb.ToString();
+        if (Text != before) OnValueChanged?.Invoke(Text);
     }
 
     public void Backspace()

@@ -41,6 +41,7 @@ public static partial class SceneBuilders
         camera.AddComponent(new Camera2D { PixelsPerUnit = 100, Background = Color.FromBytes(0x9C, 0xD3, 0x8E) });
         BuildBoard(scene, camera);
 
+        SceneSound.AddTo(scene);
         scene.Create("SquareController").AddComponent<SquareController>();
         scene.Create("EventController").AddComponent<EventController>();
 

@@ -164,6 +164,8 @@ public sealed partial class GameController : Component
         foreach (var a in AsignManager.AsignList) a.Character.Reload();
         ReloadDateInfo();
         ReloadMoneyInfo();
+        // The weather icon shows the staff's workload at once rather than the scene's default picture.
+        ReloadBusinessIcon();
         PlacePiece();
     }
 

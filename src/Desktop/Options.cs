@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>What the command line asked for. Parsed by hand so it can be tested without a window.</summary>
+public sealed record Options
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultFrames = 30;
+
+    public string? DataDir { get; init; }
+    public string? FontPath { get; init; }
+    public int? Seed { get; init; }
+    public int? Scene { get; init; }
+    public string? Screenshot { get; init; }
+    public int Frames { get; init; } = DefaultFrames;
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Bench { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
+    public bool Demo { get; init; }
+    /// <summary>An input script played instead of the mouse (see <see cref="ScriptRunner"/>).</summary>
+    public string? Script { get; init; }
+
+    public static string Usage =>
+        """
+        使い方: Sugoroku [オプション]
+          --data-dir DIR     セーブデータのフォルダ (既定: ~/.local/share/wakuwaku-ban)
+          --font PATH        日本語フォント (.ttf / .otf)
+          --seed N           乱数の種 (同じ種なら同じ展開)
+          --scene N          開始するシーン番号 (既定: 0 タイトル)
+          --screenshot PNG   N フレーム描いた後の画面 (720x1280) を PNG に保存して終了
+          --frames N         --screenshot までのフレーム数 (既定: 30)
+          --width W          ウィンドウの幅 (既定: 540)
+          --height H         ウィンドウの高さ (既定: 960)
+          --script TEXT      入力の台本 ("wait 30; tap StartButton; key Space; shot a.png")
+          --bench            描画の速さを測って表示し終了
+          --help             この説明を表示
+        フォントは --font、環境変数 SUGOROKU_FONT、fontconfig、既知のパスの順に探します。
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns the reason and no options.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--bench":
+                    o = o with { Bench = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(out var dir)) return Fail(name);
+                    o = o with { DataDir = dir };
+                    break;
+                case "--font":
+                    if (!TakeValue(out var font)) return Fail(name);
+                    o = o with { FontPath = font };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(out var png)) return Fail(name);
+                    o = o with { Screenshot = png };
+                    break;
+                case "--script":
+                    if (!TakeValue(out var script) || ScriptRunner.Validate(script) != null) return Fail(name);
+                    o = o with { Script = script };
+                    break;
+                case "--seed":
+                    if (!TakeInt(out var seed, int.MinValue)) return Fail(name);
+                    o = o with { Seed = seed };
+                    break;
+                case "--scene":
+                    if (!TakeInt(out var scene, 0)) return Fail(name);
+                    o = o with { Scene = scene };
+                    break;
+                case "--frames":
+                    if (!TakeInt(out var frames, 1)) return Fail(name);
+                    o = o with { Frames = frames };
+                    break;
+                case "--width":
+                    if (!TakeInt(out var w, 64)) return Fail(name);
+                    o = o with { Width = w };
+                    break;
+                case "--height":
+                    if (!TakeInt(out var h, 64)) return Fail(name);
+                    o = o with { Height = h };
+                    break;
+                default:
+                    return ParseResult.Error($"知らないオプションです: {arg}");
+            }
+
+            bool TakeValue(out string value)
+            {
+                value = "";
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                return value.Length > 0;
+            }
+
+            bool TakeInt(out int value, int min)
+            {
+                value = 0;
+                return TakeValue(out var text)
+                    && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+                    && value >= min;
+            }
+        }
+
+        if (o.Bench && o.Screenshot != null)
+            return ParseResult.Error("--bench と --screenshot は同時に使えません");
+        return ParseResult.Ok(o);
+
+        ParseResult Fail(string option) => ParseResult.Error($"{option} の値が正しくありません");
+    }
+}
+
+public sealed record ParseResult(Options? Options, string? ErrorMessage)
+{
+    public static ParseResult Ok(Options o) => new(o, null);
+    public static ParseResult Error(string message) => new(null, message);
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Plays a short input script instead of the mouse, for screenshots of any screen and for benchmarks:
+/// "wait 30; tap StartButton; key Space; drag 360 640 -200 0; type 佐藤; shot /tmp/a.png" (commands separated
+/// by ';': wait N frames, tap an object by name or path, press a key, drag from a canvas point by a delta over
+/// 20 frames, type text, save a screenshot of the canvas).</summary>
+public sealed class ScriptRunner
+{
+    private readonly Queue<string[]> commands = new();
+    private readonly Queue<FrameInput> pending = new();
+    private readonly Func<string, bool> saveShot;
+
+    public ScriptRunner(string script, Func<string, bool> saveShot)
+    {
+        this.saveShot = saveShot;
+        foreach (var raw in script.Split(';'))
+        {
+            var c = raw.Trim();
+            if (c.Length == 0) continue;
+            commands.Enqueue(c.Split(' ', 2, StringSplitOptions.TrimEntries));
+        }
+    }
+
+    public bool Finished => commands.Count == 0 && pending.Count == 0;
+    public List<string> Errors { get; } = new();
+
+    /// <summary>Checks the script's words without running it; returns the first problem or null.</summary>
+    public static string? Validate(string script)
+    {
+        foreach (var raw in script.Split(';'))
+        {
+            var parts = raw.Trim().Split(' ', 2, StringSplitOptions.TrimEntries);
+            if (parts[0].Length == 0) continue;
+            string arg = parts.Length > 1 ? parts[1] : "";
+            switch (parts[0])
+            {
+                case "wait" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0: break;
+                case "tap" or "key" or "shot" or "type" when arg.Length > 0: break;
+                case "drag" when arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length == 4 &&
+                                 arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)): break;
+                default: return $"script: cannot read \"{raw.Trim()}\"";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The input for the next frame; the script's commands run as their frames come.</summary>
+    public FrameInput Next()
+    {
+        while (pending.Count == 0 && commands.Count > 0) Expand(commands.Dequeue());
+        return pending.Count > 0 ? pending.Dequeue() : FrameInput.Idle;
+    }
+
+    private static FrameInput At(Vector2 p, bool held, List<string>? keys = null, string typed = "") =>
+        new(p, held, 0, false, keys ?? new List<string>(), typed);
+
+    private void Expand(string[] c)
+    {
+        string arg = c.Length > 1 ? c[1] : "";
+        switch (c[0])
+        {
+            case "wait":
+                int n = int.Parse(arg, CultureInfo.InvariantCulture);
+                for (int i = 0; i < n; i++) pending.Enqueue(FrameInput.Idle);
+                break;
+            case "tap":
+                var p = TapPoint(arg);
+                if (p == null) { Errors.Add($"tap {arg}: no such active object"); break; }
+                pending.Enqueue(At(p.Value, true));
+                pending.Enqueue(At(p.Value, false));
+                break;
+            case "key":
+                pending.Enqueue(At(new Vector2(-1, -1), false, new List<string> { arg }));
+                break;
+            case "type":
+                pending.Enqueue(At(new Vector2(-1, -1), false, null, arg));
+                break;
+            case "drag":
+                var v = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                var from = new Vector2(v[0], v[1]);
+                var delta = new Vector2(v[2], v[3]);
+                const int steps = 20;
+                for (int i = 0; i <= steps; i++) pending.Enqueue(At(from + delta * i / steps, true));
+                pending.Enqueue(At(from + delta, false));
+                break;
+            case "shot":
+                if (!saveShot(arg)) Errors.Add($"shot {arg}: not saved");
+                break;
+        }
+    }
+
+    /// <summary>Where a tap on the object lands: the centre of its UI rect, or its world position on screen.</summary>
+    private static Vector2? TapPoint(string nameOrPath)
+    {
+        var scene = SceneManager.Current;
+        var o = scene?.Find(nameOrPath);
+        if (scene == null || o == null) return null;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null) return rt.GetRect().Center;
+        var cam = scene.FindComponent<Camera2D>();
+        return cam?.WorldToScreen(o.WorldPosition);
+    }
+}

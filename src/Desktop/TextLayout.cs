@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>One glyph placed on a line. VisibleIndex counts characters the way the reveal effect does, so a
+/// glyph is shown while VisibleIndex &lt; MaxVisibleCharacters.</summary>
+public readonly record struct PlacedGlyph(int Codepoint, float X, float Advance, bool Bold, int VisibleIndex);
+
+public sealed class LayoutLine
+{
+    public List<PlacedGlyph> Glyphs { get; } = new();
+    /// <summary>Width up to the end of the last glyph that is not a space.</summary>
+    public float Width { get; set; }
+
+    public string Text
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            foreach (var g in Glyphs) sb.Append(char.ConvertFromUtf32(g.Codepoint));
+            return sb.ToString();
+        }
+    }
+}
+
+/// <summary>Text broken into lines of placed glyphs. Built from the whole text even while a reveal runs, so
+/// lines do not jump as characters appear.</summary>
+public sealed class TextLayout
+{
+    /// <summary>Bold glyphs are drawn twice, slightly offset; they get this much more room (share of the size).</summary>
+    public const float BoldExtraEm = 0.04f;
+
+    private TextLayout(float fontSize, float lineHeight)
+    {
+        FontSize = fontSize;
+        LineHeight = lineHeight;
+    }
+
+    public List<LayoutLine> Lines { get; } = new();
+    public float FontSize { get; }
+    public float LineHeight { get; }
+    public float Width => Lines.Count == 0 ? 0 : Lines.Max(l => l.Width);
+    public float Height => Lines.Count * LineHeight;
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Lays a marked-up text out. advanceEm gives a codepoint's advance at font size 1; wrapWidth
+    /// &lt;= 0 keeps every paragraph on one line.</summary>
+    public static TextLayout Build(string content, bool bold, float fontSize, float lineSpacing, float wrapWidth,
+                                   Func<int, float> advanceEm)
+    {
+        var layout = new TextLayout(fontSize, fontSize * lineSpacing);
+        var chars = Flatten(content, bold);
+        var paragraph = new List<Ch>();
+        foreach (var c in chars)
+        {
+            if (c.Codepoint == '\n')
+            {
+                layout.LayParagraph(paragraph, wrapWidth, advanceEm);
+                paragraph.Clear();
+            }
+            else if (c.Codepoint != '\r') paragraph.Add(c);
+        }
+        layout.LayParagraph(paragraph, wrapWidth, advanceEm);
+        return layout;
+    }
+
+    private readonly record struct Ch(int Codepoint, bool Bold, int VisibleIndex);
+
+    /// <summary>Markup runs to characters, numbering visible characters as the engine's reveal does
+    /// (every UTF-16 unit but a high surrogate counts).</summary>
+    private static List<Ch> Flatten(string content, bool bold)
+    {
+        var list = new List<Ch>();
+        int visible = 0;
+        foreach (var run in RichText.Parse(content, bold))
+        {
+            var s = run.Text;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = s[i];
+                int index = visible;
+                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(s[i], s[i + 1]);
+                    i++;
+                }
+                visible++;
+                list.Add(new Ch(cp, run.Bold, index));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Characters a line must not start with (closing marks, small kana, prolonged sound mark).</summary>
+    private const string noLineStart = "、。，．・：；？！ー―‐～〜…‥」』）〕］｝〉》】〙〗ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々ゝゞヽヾ,.;:!?)]}%";
+    /// <summary>Characters a line must not end with (opening brackets).</summary>
+    private const string noLineEnd = "「『（〔［｛〈《【〘〖([{";
+
+    private static bool IsAsciiWordChar(int cp) => cp > 0x20 && cp < 0x7F;
+    private static bool IsSpace(int cp) => cp == ' ' || cp == '\u3000' || cp == '\t';
+    private static bool In(string set, int cp) => cp <= 0xFFFF && set.Contains((char)cp);
+
+    private void LayParagraph(List<Ch> chars, float wrapWidth, Func<int, float> advanceEm)
+    {
+        float Adv(Ch c) => advanceEm(c.Codepoint) * FontSize + (c.Bold ? BoldExtraEm * FontSize : 0);
+
+        var line = new LayoutLine();
+        if (wrapWidth <= 0 || chars.Count == 0)
+        {
+            float x = 0;
+            foreach (var c in chars) { Place(line, c, ref x, Adv(c)); }
+            Finish(line);
+            return;
+        }
+
+        // Units that must stay on one line: an ASCII word, a single other character, with closing marks glued
+        // to what precedes them and opening brackets to what follows.
+        var units = new List<List<Ch>>();
+        for (int i = 0; i < chars.Count; i++)
+        {
+            var c = chars[i];
+            bool glueToPrevious = units.Count > 0 && !IsSpace(units[^1][^1].Codepoint)
+                && (In(noLineStart, c.Codepoint) || In(noLineEnd, units[^1][^1].Codepoint)
+                    || (IsAsciiWordChar(c.Codepoint) && IsAsciiWordChar(units[^1][^1].Codepoint)));
+            if (glueToPrevious) units[^1].Add(c);
+            else units.Add(new List<Ch> { c });
+        }
+
+        float lx = 0;
+        foreach (var unit in units)
+        {
+            float w = 0;
+            foreach (var c in unit) w += Adv(c);
+            bool space = unit.Count == 1 && IsSpace(unit[0].Codepoint);
+            const float slack = 0.01f;
+            if (line.Glyphs.Count > 0 && lx + w > wrapWidth + slack)
+            {
+                // A space at the break point is swallowed by it.
+                Finish(line);
+                line = new LayoutLine();
+                lx = 0;
+                if (space) continue;
+            }
+            if (w > wrapWidth + slack && !space)
+            {
+                // Longer than a whole line: break it between characters.
+                foreach (var c in unit)
+                {
+                    float a = Adv(c);
+                    if (line.Glyphs.Count > 0 && lx + a > wrapWidth + slack)
+                    {
+                        Finish(line);
+                        line = new LayoutLine();
+                        lx = 0;
+                    }
+                    Place(line, c, ref lx, a);
+                }
+                continue;
+            }
+            foreach (var c in unit) Place(line, c, ref lx, Adv(c));
+        }
+        Finish(line);
+    }
+
+    private static void Place(LayoutLine line, Ch c, ref float x, float advance)
+    {
+        line.Glyphs.Add(new PlacedGlyph(c.Codepoint, x, advance, c.Bold, c.VisibleIndex));
+        x += advance;
+    }
+
+    private void Finish(LayoutLine line)
+    {
+        float w = 0;
+        foreach (var g in line.Glyphs)
+            if (!IsSpace(g.Codepoint)) w = g.X + g.Advance;
+        line.Width = w;
+        Lines.Add(line);
+    }
+
+    /// <summary>Where each line starts horizontally and where the first line's box starts vertically
+    /// (distance below the rect's top), for an alignment within a rect of the given size.</summary>
+    public (float[] lineX, float top) Align(TextAnchor alignment, float rectWidth, float rectHeight)
+    {
+        int col = (int)alignment % 3;
+        int row = (int)alignment / 3;
+        var xs = new float[Lines.Count];
+        for (int i = 0; i < Lines.Count; i++)
+            xs[i] = col switch { 0 => 0, 1 => (rectWidth - Lines[i].Width) / 2, _ => rectWidth - Lines[i].Width };
+        float top = row switch { 0 => 0, 1 => (rectHeight - Height) / 2, _ => rectHeight - Height };
+        return (xs, top);
+    }
+}

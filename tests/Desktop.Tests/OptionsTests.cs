@@ -1,0 +1,73 @@
+namespace Desktop.Tests;
+
+public sealed class OptionsTests
+{
+    public static TheoryData<string[], Options> Valid => new()
+    {
+        { Array.Empty<string>(), new Options() },
+        {
+            new[] { "--data-dir", "saves", "--font", "f.ttf", "--seed", "-7", "--scene", "1", "--screenshot", "o.png",
+                    "--frames", "5", "--width", "800", "--height", "600" },
+            new Options { DataDir = "saves", FontPath = "f.ttf", Seed = -7, Scene = 1, Screenshot = "o.png", Frames = 5, Width = 800, Height = 600 }
+        },
+        { new[] { "--width=720", "--bench" }, new Options { Width = 720, Bench = true } },
+        { new[] { "--demo", "--scene", "0" }, new Options { Demo = true, Scene = 0 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void ValidSetsParse(string[] args, Options expected)
+    {
+        var r = Options.Parse(args);
+        Assert.Null(r.ErrorMessage);
+        Assert.Equal(expected, r.Options);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--width")]
+    [InlineData("--width", "abc")]
+    [InlineData("--width", "10")]
+    [InlineData("--frames", "0")]
+    [InlineData("--scene", "-1")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--font", "--bench")]
+    [InlineData("--data-dir=")]
+    [InlineData("--bench", "--screenshot", "x.png")]
+    [InlineData("stray")]
+    public void MistakesPrintUsageAndExitTwo(params string[] args)
+    {
+        var (code, stdout, stderr) = Preflight(args);
+        Assert.Equal(2, code);
+        Assert.Contains("使い方", stderr);
+        Assert.Contains("--screenshot", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void HelpPrintsUsageAndExitsZero()
+    {
+        var (code, stdout, stderr) = Preflight(new[] { "--width", "800", "--help" });
+        Assert.Equal(0, code);
+        Assert.Contains("--data-dir", stdout);
+        Assert.DoesNotContain("--demo", stdout); // a backend aid, not for players
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void ValidArgumentsGoOnToTheWindow()
+    {
+        var (code, _, _) = Preflight(new[] { "--seed", "3" });
+        Assert.Null(code);
+    }
+
+    private static (int? code, string stdout, string stderr) Preflight(string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var fonts = new FontLocator { Run = (_, _) => null, IsUsableFont = p => p == "/f/ok.ttf", GetEnvironment = _ => "/f/ok.ttf" };
+        var code = Program.Preflight(args, o, e, fonts, out _, out _);
+        return (code, o.ToString(), e.ToString());
+    }
+}

@@ -1,0 +1,136 @@
+using Engine;
+
+namespace Game.Tests;
+
+[Collection(GameStateCollection.Name)]
+public sealed class TitleAndFadeTests : IDisposable
+{
+    private readonly GameHarness h = new();
+    public void Dispose() => h.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Continue_button_follows_the_saved_record(bool canContinue)
+    {
+        GameData.canContinue = canContinue;
+        h.Load(GameApp.TitleScene);
+        var button = h.Driver.Find("ContinueButton");
+        Assert.Equal(canContinue, button.GetComponent<Button>()!.Interactable);
+        Assert.Equal(canContinue ? TitleController.ContinueEnabledTint : TitleController.ContinueDisabledTint, button.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void Start_sets_the_globals_and_fades_into_a_new_game()
+    {
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        h.Driver.Tap("StartButton");
+        Assert.True(FlowMachine.Globals.GetBool("newgame"));
+        Assert.False(FlowMachine.Globals.GetBool("tutorial"));
+        Assert.Equal(GameApp.TitleScene, SceneManager.Current!.BuildIndex);
+        h.Driver.Tick(6); // 0.1 s of the 0.2 s fade: still the title
+        Assert.Equal(GameApp.TitleScene, SceneManager.Current!.BuildIndex);
+        h.Driver.RunUntil(() => SceneManager.Current!.BuildIndex == GameApp.GameScene, 30, "the game scene");
+        Assert.Equal(1f, FadeManager.Alpha);
+        h.Driver.RunUntil(() => !FadeManager.IsFading, 30, "the fade-in");
+        Assert.Equal("1年度4月1週", h.Driver.Find("Date").GetComponent<Text>()!.Content);
+        Assert.Equal(SceneBuilders.SInitialCharacter, h.State);
+    }
+
+    [Fact]
+    public void Continuing_from_the_title_restores_the_saved_week()
+    {
+        h.StartNewGame();
+        PlayData.money = 1234;
+        h.Machine.Variables.SetInt("month", 7);
+        h.Machine.Variables.SetInt("week", 3);
+        h.Controller.Save();
+        GameData.canContinue = true;
+        GameData.Save();
+        GameState.ResetForTests(h.DataFolder); // a new process
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        h.Driver.Tap("ContinueButton");
+        h.Driver.RunUntil(() => SceneManager.Current!.BuildIndex == GameApp.GameScene, 60, "the game scene");
+        h.Driver.Tick(2);
+        Assert.Equal("1年度7月3週", h.Driver.Find("Date").GetComponent<Text>()!.Content);
+        Assert.Equal("1234万円", h.Driver.Find("Money").GetComponent<Text>()!.Content);
+        Assert.Equal(3, PlayData.characterList.Count);
+        Assert.Contains("CONTINUE_GAME", h.Machine.EventLog);
+    }
+
+    [Fact]
+    public void The_back_button_on_the_title_closes_the_application()
+    {
+        h.Load(GameApp.TitleScene);
+        Platform.QuitRequested = false;
+        h.Driver.Host.Tick(1 / 60f, default, false, 0, back: true);
+        Assert.True(Platform.QuitRequested);
+        Platform.QuitRequested = false;
+    }
+
+    [Theory]
+    [InlineData(0.5f, -40f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, -80f)]
+    [InlineData(2f, 0f)]
+    public void Volume_sliders_map_linearly_to_decibels(float slider, float db)
+    {
+        Assert.Equal(db, SoundManager.SliderToDecibel(slider));
+        Assert.Equal(Math.Clamp(slider, 0, 1), SoundManager.DecibelToSlider(db), 3);
+    }
+
+    [Fact]
+    public void Settings_show_the_record_and_write_changes_back()
+    {
+        GameData.bgmVolume = 1; // a new record's value, above the slider's top
+        GameData.autoSave = false;
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        h.Driver.Tap("SettingsButton");
+        Assert.Equal(1f, h.Driver.Find("BgmSlider").GetComponent<Slider>()!.Value);
+        Assert.False(h.Driver.Find("AutoSaveToggle").GetComponent<Toggle>()!.IsOn);
+        h.Driver.Tap("AutoSaveToggle");
+        Assert.True(GameData.autoSave);
+        h.Driver.Find("BgmSlider").GetComponent<Slider>()!.Value = 0.5f;
+        Platform.Mixer.GetFloat("BGMVolume", out var db);
+        Assert.Equal(-40f, db);
+    }
+
+    [Fact]
+    public void First_fade_in_of_the_process_shows_black_for_one_frame()
+    {
+        h.Load(GameApp.TitleScene);
+        Assert.True(FadeManager.IsFadeIn);
+        Assert.Equal(1f, FadeManager.FadeCanvas!.Owner.Find("ImageFade")!.GetComponent<Image>()!.Color.A);
+        h.Driver.Tick();
+        Assert.False(FadeManager.IsFading);
+        Assert.False(FadeManager.FadeCanvas.Enabled);
+    }
+
+    [Fact]
+    public void Change_active_skips_empty_entries_and_an_object_in_both_lists_ends_inactive()
+    {
+        var scene = h.Load(GameApp.TitleScene);
+        var a = scene.Create("A");
+        var b = scene.Create("B");
+        b.SetActive(false);
+        var step = new ChangeActive { enabledArr = new SceneObject?[] { null, a, b }, disabledArr = new SceneObject?[] { a, null } };
+        step.Enter(null!);
+        Assert.False(a.ActiveSelf);
+        Assert.True(b.ActiveSelf);
+    }
+
+    [Fact]
+    public void Blinker_at_speed_zero_holds_half_opacity()
+    {
+        var scene = h.Load(GameApp.TitleScene);
+        var o = scene.Create("Blink");
+        o.AddComponent<RectTransform>();
+        var image = o.AddComponent(new Image { Color = new Color(1, 0, 0, 1) });
+        o.AddComponent(new Blinker { speed = 0 });
+        h.Driver.Tick(3);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), image.Color);
+    }
+}
