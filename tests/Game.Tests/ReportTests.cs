@@ -126,7 +126,7 @@ public sealed class ReportTests : IDisposable
         Assert.Equal("豊洲 スマート物流基盤開発\n   210万", TextAt(row.Owner, "ProjectInfo"));
         Assert.Equal(3, row.necessaryCharacterListContent!.Children.Count(c => !c.IsDestroyed));
         Assert.Equal(inLedger, row.disabledObject!.ActiveSelf);
-        Assert.False(row.Owner.GetComponent<Button>()!.Interactable);
+        Assert.False(row.AnswersTaps);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class ReportTests : IDisposable
         Assert.True(rows[40].disabledObject!.ActiveSelf);
         Assert.Equal(1f, rows[40].necessaryCharacterListContent!.Children[1].Find("Missing")!.GetComponent<Image>()!.Color.A);
         Assert.False(rows[41].disabledObject!.ActiveSelf);
-        Assert.All(rows.Values, r => Assert.False(r.Owner.GetComponent<Button>()!.Interactable));
+        Assert.All(rows.Values, r => Assert.False(r.AnswersTaps));
 
         m.Reset();
         Assert.Empty(m.projectObjectList);

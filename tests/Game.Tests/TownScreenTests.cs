@@ -20,7 +20,7 @@ public sealed class TownScreenTests : IDisposable
     private static string Marks(ProjectObject row) =>
         string.Concat(Requirements(row).Select(r => Visible(r.Find("Missing")!.GetComponent<Image>()) ? "x" : "-"));
 
-    private static bool Tappable(ProjectObject row) => row.Owner.GetComponent<Button>()!.Interactable;
+    private static bool Tappable(ProjectObject row) => row.AnswersTaps;
 
     [Fact]
     public void Rows_show_availability_missing_marks_and_the_requirement_texts()
