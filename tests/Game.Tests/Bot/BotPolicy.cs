@@ -31,6 +31,7 @@ public class RandomPolicy : IBotPolicy
     public double LookAroundChance { get; init; } = 0.1;
 
     private int menuVisits;
+    private int mapTaps;
     private string lastState = "";
 
     /// <summary>Objects that just move the game on, in the order they are tried.</summary>
@@ -41,7 +42,7 @@ public class RandomPolicy : IBotPolicy
         if (view.IsFading) return new BotAction.Wait(1);
         if (view.IsTitle) return TapOrWait(view, "StartButton");
         var state = view.State;
-        if (state != lastState && state is SceneBuilders.SSlot) menuVisits = 0;
+        if (state != lastState && state is SceneBuilders.SSlot) { menuVisits = 0; mapTaps = 0; }
         lastState = state;
 
         if (Tap(view, "ToTitleButton") is { } end) return end;
@@ -51,6 +52,7 @@ public class RandomPolicy : IBotPolicy
         if (view.Tappable("LeaveEmployButton") != null) return Hire(view, rng, "EmployButton", "LeaveEmployButton", HireChance);
         if (view.Tappable("InitialStartButton") != null) return Hire(view, rng, "EmployButton", "InitialStartButton", 0.6);
         if (Menu(view, rng) is { } menu) return menu;
+        if (Map(view, rng) is { } map) return map;
         foreach (var name in GoOn)
             if (Tap(view, name) is { } go) return go;
         if (Route(view, rng) is { } route) return route;
@@ -98,6 +100,20 @@ public class RandomPolicy : IBotPolicy
         return TapOrWait(view, "MenuBackButton");
     }
 
+    /// <summary>Map inspection: tap a few squares on screen (a town opens its projects), then go back.</summary>
+    private BotAction? Map(BotView view, Random rng)
+    {
+        if (view.Tappable("MapBackButton") == null) return null;
+        if (view.Tappable("TapArea") != null) return TapOrWait(view, "TapArea");
+        var squares = view.TappableSquares();
+        if (squares.Count > 0 && mapTaps++ < 3 && rng.NextDouble() < 0.7)
+        {
+            var (square, point) = squares[rng.Next(squares.Count)];
+            return new BotAction.Tap(square, point);
+        }
+        return TapOrWait(view, "MapBackButton");
+    }
+
     /// <summary>The route: an arrow toward a neighbour until no squares are left, then arrive; now and then the
     /// menu on the way.</summary>
     protected virtual BotAction? Route(BotView view, Random rng)
@@ -105,7 +121,12 @@ public class RandomPolicy : IBotPolicy
         if (Tap(view, "ArriveButton") is { } arrive) return arrive;
         var cursors = Enumerable.Range(0, 4).Select(i => view.Tappable("Cursol" + i)).OfType<SceneObject>().ToList();
         if (cursors.Count == 0) return null;
-        if (menuVisits < 3 && rng.NextDouble() < LookAroundChance && Tap(view, "MenuButton") is { } menu) return menu;
+        if (menuVisits < 3 && rng.NextDouble() < LookAroundChance)
+        {
+            menuVisits++;
+            if (Tap(view, rng.Next(2) == 0 ? "MenuButton" : "MapButton") is { } look) return look;
+        }
+        if (rng.NextDouble() < 0.03 && Tap(view, "ResetButton") is { } reset) return reset;
         return TapOne(view, cursors[rng.Next(cursors.Count)]);
     }
 

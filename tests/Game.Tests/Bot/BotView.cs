@@ -58,6 +58,23 @@ public sealed class BotView
         return p;
     }
 
+    /// <summary>Squares of the board a tap would reach now: enabled, on screen, under no UI.</summary>
+    public List<(SceneObject Square, Vector2 Point)> TappableSquares()
+    {
+        var camera = Scene.FindComponent<Camera2D>();
+        var list = new List<(SceneObject, Vector2)>();
+        if (camera == null) return list;
+        foreach (var c in Scene.FindComponents<WorldClickable>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var p = camera.WorldToScreen(c.Owner.WorldPosition);
+            if (p.X < 20 || p.Y < 20 || p.X > Platform.ScreenWidth - 20 || p.Y > Platform.ScreenHeight - 20) continue;
+            if (UiEventSystem.HitTest(Scene, p) != null || UiEventSystem.WorldHit(Scene, p) != c) continue;
+            list.Add((c.Owner, p));
+        }
+        return list;
+    }
+
     private static bool WouldAnswer(SceneObject o) => UiEventSystem.HandlerOf(o) is { Interactable: true } h && h is Button;
 
     /// <summary>The list view an object scrolls in, if any.</summary>
