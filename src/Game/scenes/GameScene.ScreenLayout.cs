@@ -13,6 +13,9 @@ public static partial class SceneBuilders
     private static readonly Color rowBack = Color.FromBytes(0xFF, 0xFF, 0xFF);
     private static readonly Color chipBack = Color.FromBytes(0xEE, 0xF2, 0xF8);
     private static readonly Color veil = new(0.45f, 0.47f, 0.55f, 0.30f);
+    // Headings take the colours of the squares that open them.
+    private static readonly Color townAccent = Color.FromBytes(0x4C, 0xAF, 0x50);
+    private static readonly Color employAccent = Color.FromBytes(0xE5, 0x53, 0x4B);
     private static readonly Color picturePlaceholder = Color.FromBytes(0xE8, 0xE4, 0xDA);
 
     /// <summary>The screens' objects the machine graph needs.</summary>
@@ -235,7 +238,7 @@ public static partial class SceneBuilders
     private static void BuildTownScreen(GameSceneRefs r, ScreenSet s)
     {
         const string sub = "受けるプロジェクトを選んでください";
-        s.Town = ScreenFrame(r.Panels, "TownScreen", "", sub, SquareColor.Town, out var card);
+        s.Town = ScreenFrame(r.Panels, "TownScreen", "", sub, townAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var header = card.Find("Header")!;
         var townImage = PictureSlot(header, "TownImage", Ui.Right, Ui.Right, new Vector2(-14, 0), new Vector2(150, 90));
@@ -286,7 +289,7 @@ public static partial class SceneBuilders
     private static void BuildEmployScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
     {
         const string sub = "何人でも採用できます（給料は毎月払います）";
-        s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, SquareColor.Employ, out var card);
+        s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, employAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 130, h);
         var empty = EmptyLabel(card, "応募者はもういません", -(HeaderBottom(sub) + 60));
@@ -409,7 +412,7 @@ public static partial class SceneBuilders
     private static void BuildMapTownScreen(GameSceneRefs r, ScreenSet s, SceneObject projectRow)
     {
         const string sub = "この街で受けられるプロジェクト";
-        s.MapTown = ScreenFrame(r.Panels, "MapTownScreen", "", sub, SquareColor.Town, out var card);
+        s.MapTown = ScreenFrame(r.Panels, "MapTownScreen", "", sub, townAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var title = card.Find("Header/Title")!.GetComponent<Text>()!;
         title.Owner.Name = "TownName";

@@ -27,6 +27,8 @@ public class RandomPolicy : IBotPolicy
     public double TakeProjectChance { get; init; } = 0.8;
     /// <summary>Chance to back out of the list of who would go.</summary>
     public double BackOutChance { get; init; } = 0.15;
+    /// <summary>Chance to pick any arrow, the way back included, rather than one leading on.</summary>
+    public double StepBackChance { get; init; } = 0.15;
     /// <summary>Chance to open the menu or the map while the route is chosen.</summary>
     public double LookAroundChance { get; init; } = 0.1;
 
@@ -72,6 +74,9 @@ public class RandomPolicy : IBotPolicy
     private BotAction ChooseProject(BotView view, Random rng)
     {
         var rows = view.AllTappable("ProjectRow");
+        // The quarter's goal pays a bonus: a player takes it when he can.
+        var goal = rows.FirstOrDefault(r => r.Find("GoalObject") is { ActiveSelf: true });
+        if (goal != null && rng.NextDouble() < 0.9) return TapOne(view, goal);
         if (rows.Count > 0 && rng.NextDouble() < TakeProjectChance) return TapOne(view, rows[rng.Next(rows.Count)]);
         // Rows below the view: scroll the list up to reach them, as a finger would.
         var hidden = view.Hidden("ProjectRow");
@@ -127,7 +132,11 @@ public class RandomPolicy : IBotPolicy
             if (Tap(view, rng.Next(2) == 0 ? "MenuButton" : "MapButton") is { } look) return look;
         }
         if (rng.NextDouble() < 0.03 && Tap(view, "ResetButton") is { } reset) return reset;
-        return TapOne(view, cursors[rng.Next(cursors.Count)]);
+        // Mostly onwards; stepping back now and then undoes a step, as a player changing his mind.
+        int undo = view.Controller?.UndoDirection ?? 0;
+        var onwards = cursors.Where(c => c.Name != "Cursol" + (undo - 1)).ToList();
+        var pool = onwards.Count > 0 && rng.NextDouble() > StepBackChance ? onwards : cursors;
+        return TapOne(view, pool[rng.Next(pool.Count)]);
     }
 
     protected static BotAction ScrollUp(ScrollView list)

@@ -42,7 +42,15 @@ public sealed class BotView
 
     /// <summary>The point a finger would press to reach the object, or null when it cannot be reached: clipped by a
     /// list, off screen, covered by something else, or not answering taps.</summary>
+    private readonly Dictionary<SceneObject, Vector2?> tapPoints = new();
+
     public Vector2? TapPoint(SceneObject o)
+    {
+        if (tapPoints.TryGetValue(o, out var known)) return known;
+        return tapPoints[o] = FindTapPoint(o);
+    }
+
+    private Vector2? FindTapPoint(SceneObject o)
     {
         if (!o.ActiveInHierarchy || o.GetComponent<RectTransform>() == null) return null;
         var visible = UiEventSystem.VisibleRect(o);
