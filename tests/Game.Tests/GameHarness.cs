@@ -35,6 +35,9 @@ public sealed class GameHarness : IDisposable
 
     public Scene Load(int scene) => SceneManager.LoadNow(scene);
 
+    /// <summary>As if the process were started again on the same data folder: the save record is read anew.</summary>
+    public void Restart(int seed = 1) => ResetProcess(DataFolder, seed);
+
     /// <summary>Starts the game scene the way the title does.</summary>
     public Scene StartNewGame()
     {

@@ -20,9 +20,22 @@ public sealed class SpineTests : IDisposable
         {
             var button = goOnButtons.FirstOrDefault(h.Driver.CanTap);
             if (button != null) h.Driver.Tap(button);
+            else if (h.Driver.CanTap("StopButton")) h.Driver.Tap("StopButton");
+            else if (ForwardCursol() is string cursol) h.Driver.Tap(cursol);
+            else if (h.Driver.CanTap("ArriveButton")) h.Driver.Tap("ArriveButton");
             else h.Driver.Tick();
         }
         Assert.True(done(), $"stuck in {h.State}");
+    }
+
+    /// <summary>While squares are left, a cursor that steps on rather than back; null when there is none.</summary>
+    private string? ForwardCursol()
+    {
+        if (h.Machine.Variables.GetInt("progressCount") <= 0) return null;
+        int undo = h.Controller.UndoDirection;
+        for (int i = 0; i < 4; i++)
+            if (i + 1 != undo && h.Driver.CanTap("Cursol" + i)) return "Cursol" + i;
+        return null;
     }
 
     private List<(string Date, string Summary)> RecordSummaries()

@@ -18,7 +18,7 @@ public sealed class TestDriver
     public bool CanTap(string name) => driver.CanTap(name);
     public void Tap(string name) => driver.Tap(name);
     public void TapAt(Vector2 p) => driver.TapAt(p);
-    public void Drag(Vector2 from, Vector2 delta, int frames) => driver.Drag(from, delta, frames);
+    public void Drag(Vector2 from, Vector2 delta, int frames = 10) => driver.Drag(from, delta, frames);
     public void PressKey(string key) => driver.PressKey(key);
     public string FindText(string name) => driver.FindText(name);
     public void RunUntil(Func<bool> condition, int maxFrames, string what) => driver.RunUntil(condition, maxFrames, what);

@@ -5,35 +5,444 @@ namespace Game;
 
 public static partial class SceneBuilders
 {
-    /// <summary>The board: squares in the world, the piece and the camera.</summary>
+    // States of the slot, the route and map inspection besides the spine's.
+    public const string SSlotStop = "SlotStop";
+    public const string SSlotResult = "SlotResult";
+    public const string SRouteWalk = "RouteWalk";
+    public const string SRouteWalkNext = "RouteWalkNext";
+    public const string SRouteEnd = "RouteEnd";
+    public const string SMenuOpen = "MenuOpen";
+    public const string SMapEnter = "MapEnter";
+    public const string SMapSquare = "MapSquare";
+    public const string SMapTownOpen = "MapTownOpen";
+    public const string SMapLeave = "MapLeave";
+
+    /// <summary>The camera frames the piece a little above the screen's centre, clear of the bottom buttons.</summary>
+    public static readonly Vector3 CameraOffset = new(0, -0.8f, -10);
+
+    /// <summary>The square tiles' size in world units.</summary>
+    public const float TileSize = 1f;
+
+    /// <summary>The board: roads, squares, the piece and the camera that follows it.</summary>
     private static void BuildBoard(Scene scene, SceneObject camera)
     {
+        var cam = camera.GetComponent<Camera2D>();
+        if (cam != null) cam.Background = BoardPalette.Ground;
+
         var board = scene.Create("Board");
-        var start = new SceneObject("Square_Start", board) { Tag = "Square", LocalPosition = new Vector3(0, 0, 0) };
-        start.AddComponent(new WorldRect { Size = new Vector2(1, 1), Color = SquareColor.Employ });
-        start.AddComponent<EmployObject>();
-        start.AddComponent(new SquareObject { startSquare = true });
+        var roads = new SceneObject("Roads", board);
+        foreach (var (from, to) in BoardLayout.Roads) BuildRoad(roads, BoardLayout.Get(from), BoardLayout.Get(to));
+
+        var map = scene.Create("MapManager").AddComponent<MapManager>();
+        SquareObject? start = null;
+        foreach (var spec in BoardLayout.Squares)
+        {
+            var square = BuildSquare(board, spec);
+            square.GetComponent<WorldClickable>()!.OnClick = () => map.OnSortiePointClick(square);
+            if (spec.Start) start = square;
+        }
 
         var player = scene.Create("Player");
-        player.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite("Board/Player"), Size = new Vector2(0.9f, 0.9f), SortingOrder = 50 });
-        player.AddComponent<Player>();
-        camera.LocalPosition = new Vector3(0, 0, -10);
+        var startPiece = start?.Owner.LocalPosition + new Vector3(0, 0.5f, 1) ?? new Vector3(0, 0.5f, 1);
+        player.LocalPosition = startPiece;
+        var shadow = new SceneObject("Shadow", player) { LocalPosition = new Vector3(0, -0.4f, 0) };
+        shadow.AddComponent(new WorldRect { Size = new Vector2(0.62f, 0.16f), Color = new Color(0, 0, 0, 0.28f), Roundness = 1f, SortingOrder = 48 });
+        var pieceSprite = Ui.Sprite("Board/Player");
+        if (pieceSprite == null)
+        {
+            // Without its picture the piece is a badge with the company's mark.
+            var badge = new SceneObject("Badge", player);
+            badge.AddComponent(new WorldRect { Size = new Vector2(0.72f, 0.72f), Color = BoardPalette.Piece, BorderColor = Color.White, BorderWidth = 0.06f, Roundness = 1f, SortingOrder = 49 });
+            badge.AddComponent(new WorldLabel { Text = "社", Height = 0.36f, Color = Color.White, Bold = true, SortingOrder = 52 });
+        }
+        player.AddComponent(new SpriteRenderer { Sprite = pieceSprite, Size = new Vector2(0.9f, 0.9f), SortingOrder = 50 });
+        player.AddComponent(new Player { currentSquare = start });
+
+        camera.LocalPosition = startPiece + CameraOffset;
+        camera.AddComponent(new CameraController { trackingTarget = player });
     }
+
+    private static void BuildRoad(SceneObject parent, SquareSpec a, SquareSpec b)
+    {
+        var road = new SceneObject("Road_" + a.Id + "_" + b.Id, parent);
+        var from = new Vector2(a.Position.X, a.Position.Y);
+        var to = new Vector2(b.Position.X, b.Position.Y);
+        road.AddComponent(new LineRenderer { From = from, To = to, Width = 0.34f, Color = BoardPalette.RoadEdge, SortingOrder = -12 });
+        road.AddComponent(new LineRenderer { From = from, To = to, Width = 0.24f, Color = BoardPalette.Road, SortingOrder = -11 });
+    }
+
+    private static SquareObject BuildSquare(SceneObject board, SquareSpec spec)
+    {
+        var o = new SceneObject("Square_" + spec.Id, board) { Tag = "Square", LocalPosition = spec.Position };
+        var (fill, edge) = BoardPalette.Of(spec.Kind);
+        new SceneObject("Shadow", o) { LocalPosition = new Vector3(0.04f, -0.07f, 0) }
+            .AddComponent(new WorldRect { Size = new Vector2(TileSize, TileSize), Color = new Color(0, 0, 0, 0.18f), Roundness = 0.35f, SortingOrder = -7 });
+        o.AddComponent(new WorldRect
+        {
+            Size = new Vector2(TileSize, TileSize), Color = fill, Roundness = 0.35f,
+            BorderColor = spec.Start ? BoardPalette.StartEdge : edge, BorderWidth = spec.Start ? 0.09f : 0.06f, SortingOrder = -6,
+        });
+
+        string iconPath = spec.Start ? "Board/Start" : "Board/" + spec.Kind;
+        BuildIcon(o, Ui.Sprite(iconPath), spec);
+
+        switch (spec.Kind)
+        {
+            case SquareKind.Town:
+                o.AddComponent(new TownObject { townId = spec.TownId });
+                var town = Resources.Load<MasterData.TownMaster>("MasterData/TownMaster")?.GetTown(spec.TownId);
+                Label(o, "Name", town?.displayName ?? "", new Vector2(0, -0.25f), 0.27f, Color.White);
+                break;
+            case SquareKind.Job:
+                o.AddComponent(new JobObject { jobNameArray = spec.Jobs });
+                JobTag(o, spec.Jobs);
+                break;
+            case SquareKind.Employ:
+                o.AddComponent<EmployObject>();
+                Label(o, "Name", spec.Start ? "スタート" : "採用", new Vector2(0, -0.26f), spec.Start ? 0.21f : 0.24f, Color.White);
+                break;
+        }
+        var square = o.AddComponent(new SquareObject { startSquare = spec.Start });
+        o.AddComponent(new WorldClickable { Size = new Vector2(TileSize, TileSize), Enabled = false });
+        return square;
+    }
+
+    private static void BuildIcon(SceneObject square, Sprite? sprite, SquareSpec spec)
+    {
+        var icon = new SceneObject("Icon", square) { LocalPosition = new Vector3(0, 0.14f, 0) };
+        if (sprite != null)
+        {
+            icon.AddComponent(new SpriteRenderer { Sprite = sprite, Size = new Vector2(0.5f, 0.5f), SortingOrder = -4 });
+            return;
+        }
+        // Missing pictures: a round badge with a sign of the kind.
+        icon.AddComponent(new WorldRect { Size = new Vector2(0.48f, 0.48f), Color = new Color(1, 1, 1, 0.9f), Roundness = 1f, SortingOrder = -4 });
+        string sign = spec.Start ? "★" : spec.Kind switch { SquareKind.Town => "街", SquareKind.Job => "UP", _ => "求" };
+        icon.AddComponent(new WorldLabel { Text = sign, Height = sign.Length > 1 ? 0.2f : 0.27f, Color = BoardPalette.Of(spec.Kind).Edge, Bold = true, SortingOrder = -3 });
+    }
+
+    private static void Label(SceneObject parent, string name, string text, Vector2 at, float height, Color color)
+    {
+        new SceneObject(name, parent) { LocalPosition = new Vector3(at, 0) }
+            .AddComponent(new WorldLabel { Text = text, Height = height, Color = color, Bold = true, SortingOrder = -2 });
+    }
+
+    /// <summary>A Job square's job kinds, on a tag hanging below the tile.</summary>
+    private static void JobTag(SceneObject square, string[] jobs)
+    {
+        const float line = 0.24f;
+        float height = jobs.Length * line + 0.08f;
+        var names = jobs.Select(JobObject.JobDisplayName).ToArray();
+        float width = Math.Max(0.9f, names.Max(n => n.Length) * 0.19f + 0.16f);
+        var tag = new SceneObject("JobTag", square) { LocalPosition = new Vector3(0, -0.42f - height / 2, 0) };
+        tag.AddComponent(new WorldRect { Size = new Vector2(width, height), Color = BoardPalette.TagPaper, BorderColor = BoardPalette.Job.Edge, BorderWidth = 0.035f, Roundness = 0.4f, SortingOrder = -3 });
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = height / 2 - 0.04f - line * (i + 0.5f);
+            new SceneObject("Job" + i, tag) { LocalPosition = new Vector3(0, y, 0) }
+                .AddComponent(new WorldLabel { Text = names[i], Height = 0.19f, Color = BoardPalette.TagInk, Bold = true, SortingOrder = -2 });
+        }
+    }
+
+    // ---- the slot, the route and map inspection: their screens and the machine's states ----------
 
     private static void DefineSlotAndRoute(GameSceneRefs r)
     {
-        PassState(r, SSlot, "スロットを回す", SRoute);
-        PassState(r, SRoute, "進むマスを選ぶ", SArrival);
-        // Until the route screen exists these lead straight on.
-        r.Machine.State(SRouteSelect).Then(SArrival);
-        r.Machine.State(SMapMode).Then(SRouteSelect);
+        var ui = BuildBoardUi(r);
+        var m = r.Machine;
+        var c = r.Controller;
+        var slot = ui.Slot;
+        var camera = r.Scene.FindAny("Main Camera")!.GetComponent<CameraController>()!;
+        var map = r.Scene.FindAny("MapManager")!.GetComponent<MapManager>()!;
+        var piece = r.Scene.FindAny("Player");
+        var tapHint = r.GeneralMessage.Find("TapHint");
+
+        // T1: the slot.
+        m.State(SSlot)
+            .Do(camera.TrackingOn)
+            .Do(() => ui.SetSlotStopped(false), "slot ready")
+            .Show(ui.SlotPanel)
+            .Do(slot.InitializeSlot)
+            .Do(slot.InitializeSlotSound)
+            .Do(slot.StartSlot)
+            .Do(slot.PlaySlotSound)
+            .On("STOP", SSlotStop);
+        m.State(SSlotStop)
+            .Do(() => ui.SetSlotStopped(true), "slot stopped")
+            .Do(slot.StopSlot)
+            .Do(slot.StopSlotSound)
+            .On("CONFIRM", SSlotResult);
+        m.State(SSlotResult)
+            .Do(() => ui.ShowSlotResult(m.Variables.GetInt("progressCount")), "slot result")
+            .Wait(0.8f)
+            .Hide(ui.SlotPanel)
+            .Then(SRoute);
+
+        // T2: the route, one square per step.
+        m.State(SRoute)
+            .Do(c.InitializeCursol)
+            .Then(SRouteSelect);
+        m.State(SRouteSelect)
+            .Do(camera.TrackingOn)
+            .Show(ui.RouteUi, ui.CursolRoot)
+            .Do(c.PrepareSelectCursol)
+            .Do(c.OfferArrival)
+            .On("MOVE", SRouteWalk)
+            .On("ARRIVE", SRouteEnd)
+            .On("MAP", SMapEnter)
+            .On("MENU", SMenuOpen);
+        m.State(SRouteWalk)
+            .Hide(ui.CursolRoot)
+            .MoveTo(() => piece, c.WalkTarget, c.WalkSpeed)
+            .Then(SRouteWalkNext);
+        m.State(SRouteWalkNext)
+            .Do(c.ContinueWalk)
+            .On("MOVE", SRouteWalk)
+            .Then(SRouteSelect);
+        m.State(SRouteEnd)
+            .Hide(ui.RouteUi, ui.CursolRoot)
+            .Then(SArrival);
+        m.State(SMenuOpen)
+            .Hide(ui.RouteUi, ui.CursolRoot)
+            .Then(SMenu);
+
+        // Map inspection: drag the map, tap a square to read what it offers.
+        m.State(SMapEnter)
+            .Hide(ui.RouteUi, ui.CursolRoot, r.GeneralMessage)
+            .Then(SMapMode);
+        m.State(SMapMode)
+            .Show(ui.MapPanel)
+            .Do(camera.TrackingOff)
+            .Do(camera.DragMoveOn)
+            .Do(() => map.SetSquaresTappable(true), "squares tappable")
+            .On("GO_SEARCH_SQUARE", SMapSquare)
+            .On("BACK", SMapLeave);
+        m.State(SMapSquare)
+            .Hide(tapHint)
+            .Show(r.GeneralMessage)
+            .Do(map.SquareInfo)
+            .On("GO_SEARCH_TOWN", SMapTownOpen)
+            .On("GO_SEARCH_JOB", SMapMode)
+            .On("GO_SEARCH_EMPLOY", SMapMode)
+            .Then(SMapMode);
+        m.State(SMapTownOpen)
+            .Do(() => map.SetSquaresTappable(false), "squares not tappable")
+            .Do(camera.DragMoveOff)
+            .Then(SMapTown);
+        m.State(SMapLeave)
+            .Hide(ui.MapPanel, r.GeneralMessage)
+            .Show(tapHint)
+            .Do(() => map.SetSquaresTappable(false), "squares not tappable")
+            .Do(camera.DragMoveOff)
+            .Do(camera.TrackingOn)
+            .Then(SRouteSelect);
+    }
+
+    /// <summary>The screens of the slot, the route and map inspection.</summary>
+    private sealed class BoardUi
+    {
+        public required SlotController Slot { get; init; }
+        public required SceneObject SlotPanel { get; init; }
+        public required Button StopButton { get; init; }
+        public required Text SlotCaption { get; init; }
+        public required SceneObject RouteUi { get; init; }
+        public required SceneObject CursolRoot { get; init; }
+        public required SceneObject MapPanel { get; init; }
+
+        public void SetSlotStopped(bool stopped)
+        {
+            StopButton.Interactable = !stopped;
+            if (!stopped) SlotCaption.Content = "ストップで進むマスが決まります";
+        }
+
+        public void ShowSlotResult(int count) => SlotCaption.Content = "<B>" + count + "マス</B>進めます！";
+    }
+
+    private static BoardUi BuildBoardUi(GameSceneRefs r)
+    {
+        var m = r.Machine;
+        var c = r.Controller;
+        var scene = r.Scene;
+
+        // Route cursors, kept around the piece every frame.
+        var cursolCanvas = Ui.Canvas(scene, "CursolCanvas", 12);
+        var cursolRoot = Ui.StretchNode(cursolCanvas, "Cursols");
+        var arrow = Ui.Sprite("Board/Arrow");
+        var cursolRects = new RectTransform[4];
+        string[] glyphs = { "▲", "▶", "▼", "◀" };
+        for (int i = 0; i < 4; i++)
+        {
+            int direction = i + 1;
+            var o = Ui.Node(cursolRoot, "Cursol" + i, Ui.BottomLeft, Ui.Center, Vector2.Zero, new Vector2(86, 86));
+            // The arrow picture points up; each cursor turns it towards its direction.
+            o.Rotation = -90f * i;
+            o.AddComponent(new Image { Sprite = arrow, Color = Color.White, PreserveAspect = true, Roundness = 1f, BorderColor = arrow == null ? Palette.Ink : Color.Clear, BorderWidth = arrow == null ? 4 : 0 });
+            o.AddComponent(new Button
+            {
+                OnClick = () =>
+                {
+                    if (m.CurrentState == SRouteSelect && c.CanSelectCursol(direction)) c.SelectCursol(direction);
+                },
+            });
+            if (arrow == null)
+            {
+                var glyph = Ui.FillLabel(o, "Glyph", glyphs[i], 40, Palette.Ink, TextAnchor.MiddleCenter, 0, bold: true);
+                glyph.Owner.Rotation = 90f * i;
+            }
+            c.progressCursols[i] = o;
+            cursolRects[i] = o.GetComponent<RectTransform>()!;
+            o.SetActive(false);
+        }
+        // On the canvas, which stays active, so the cursors are placed even on the frame they are shown.
+        cursolCanvas.AddComponent(new CursolLayout { cursols = cursolRects });
+        cursolRoot.SetActive(false);
+
+        // Route bar: remaining squares, map, reset, menu, and the arrive button at count 0.
+        var routeCanvas = Ui.Canvas(scene, "RouteCanvas", 14);
+        var routeUi = Ui.StretchNode(routeCanvas, "RouteUi");
+        var bar = Ui.Panel(routeUi, "RouteBar", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(720, 150), Palette.Navy.WithAlpha(0.92f), 0f).Owner;
+        Ui.Button(bar, "MapButton", "マップ", Palette.Primary, Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(214, 100),
+            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("MAP"); });
+        c.resetButton = Ui.Button(bar, "ResetButton", "リセット", Palette.Accent, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(214, 100),
+            () => { if (m.CurrentState == SRouteSelect) c.ResetProgress(); });
+        Ui.Button(bar, "MenuButton", "メニュー", BoardPalette.Menu, Ui.Right, Ui.Right, new Vector2(-18, 0), new Vector2(214, 100),
+            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("MENU"); });
+        var badge = Ui.Panel(routeUi, "ProgressBadge", Ui.Bottom, Ui.Bottom, new Vector2(0, 166), new Vector2(300, 84), Palette.Paper, 0.5f, Palette.Navy, 4).Owner;
+        var count = Ui.FillLabel(badge, "ProgressCountMessage", GameController.ProgressCountText(0), 40, Palette.Ink, TextAnchor.MiddleCenter, 4, bold: true);
+        count.Wrap = false;
+        c.progressCountMessageText = count;
+        var arrive = Ui.Button(routeUi, "ArriveButton", "ここに止まる", Palette.Ok, Ui.Bottom, Ui.Bottom, new Vector2(0, 268), new Vector2(400, 108),
+            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("ARRIVE"); }, 40).Owner;
+        arrive.SetActive(false);
+        c.arriveButton = arrive;
+        routeUi.SetActive(false);
+
+        // Map inspection: a back button and a hint under the top bar.
+        var mapCanvas = Ui.Canvas(scene, "MapCanvas", 14);
+        var mapPanel = Ui.StretchNode(mapCanvas, "MapPanel");
+        var strip = Ui.Panel(mapPanel, "MapStrip", Ui.Top, Ui.Top, new Vector2(0, -132), new Vector2(720, 112), Palette.Paper.WithAlpha(0.94f), 0f).Owner;
+        Ui.Button(strip, "MapBackButton", "もどる", Palette.Primary, Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(190, 84),
+            () => { if (m.CurrentState == SMapMode) m.SendEvent("BACK"); });
+        Ui.Label(strip, "MapHint", "ドラッグでマップを動かせます。\nマスをタップすると説明が出ます。", 25, Palette.Ink, TextAnchor.MiddleLeft,
+            Ui.Left, Ui.Left, new Vector2(226, 0), new Vector2(480, 100));
+        mapPanel.SetActive(false);
+
+        var (slotPanel, stop, caption) = BuildSlotPanel(r);
+        // After the stop button, so a key press stops the reel before it moves on that frame.
+        var slotObject = scene.Create("SlotController");
+        var spin = new SceneObject("SlotSpinSound", slotObject);
+        var spinSound = spin.AddComponent(new AudioSource { Clip = Resources.Load<AudioClip>("Sound/SlotSpin"), Loop = true, MixerGroup = "SEVolume" });
+        var stopSoundObject = new SceneObject("SlotStopSound", slotObject);
+        var stopSound = stopSoundObject.AddComponent(new AudioSource { Clip = Resources.Load<AudioClip>("Sound/SlotStop"), MixerGroup = "SEVolume" });
+        var slot = slotObject.AddComponent(new SlotController { gameCtrl = c, gameCtrlFsm = m, slotSound = spinSound, slotStopSound = stopSound });
+
+        return new BoardUi
+        {
+            Slot = slot, SlotPanel = slotPanel, StopButton = stop, SlotCaption = caption,
+            RouteUi = routeUi, CursolRoot = cursolRoot, MapPanel = mapPanel,
+        };
+    }
+
+    /// <summary>Numbers on the reel, one tile each.</summary>
+    public static readonly int[] SlotNumbers = { 1, 2, 3, 4, 5, 6 };
+
+    private static (SceneObject Panel, Button Stop, Text Caption) BuildSlotPanel(GameSceneRefs r)
+    {
+        var m = r.Machine;
+        var canvas = Ui.Canvas(r.Scene, "SlotCanvas", 16);
+        var panel = Ui.Card(canvas, "ProgressSlot", Ui.Bottom, Ui.Bottom, new Vector2(0, 30), new Vector2(680, 384)).Owner;
+
+        var frame = Ui.Panel(panel, "ReelFrame", Ui.Left, Ui.Left, new Vector2(28, 0), new Vector2(252, 332), Palette.Navy, 0.12f).Owner;
+        var reel = Ui.Node(frame, "Reel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(232, 300));
+        reel.AddComponent(new Image { Color = Palette.Paper, RaycastTarget = false });
+        reel.AddComponent<RectMask>();
+        for (int i = 0; i < SlotNumbers.Length; i++)
+        {
+            int n = SlotNumbers[i];
+            var tile = Ui.Node(reel, "SlotNode" + i, Ui.Center, Ui.Center, new Vector2(0, 100 * (i - 1)), new Vector2(212, 92));
+            tile.Tag = SlotController.NodeTag;
+            tile.AddComponent(new Image { Color = BoardPalette.SlotTile(i), Roundness = 0.3f, RaycastTarget = false });
+            tile.AddComponent(new ProgressSlotNode { ProgressCount = n });
+            var text = Ui.StretchNode(tile, "Text", 44, 0, 0, 0).AddComponent(new Text
+            {
+                Content = SlotController.TileText(n), FontSize = 66, Bold = true, Color = Palette.Ink, Alignment = TextAnchor.MiddleLeft, Wrap = false,
+            });
+            text.RaycastTarget = false;
+            Ui.Label(tile, "Unit", "マス", 32, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(104, -6), new Vector2(90, 60), bold: true);
+        }
+        // The windows above and below the middle one are dimmed, so the middle reads as the result.
+        Ui.Panel(reel, "ShadeTop", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(232, 100), new Color(1, 1, 1, 0.55f), 0f).RaycastTarget = false;
+        Ui.Panel(reel, "ShadeBottom", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(232, 100), new Color(1, 1, 1, 0.55f), 0f).RaycastTarget = false;
+        var window = Ui.Panel(frame, "MiddleWindow", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(240, 108), Color.Clear, 0.2f, Palette.Accent, 6);
+        window.RaycastTarget = false;
+
+        var caption = Ui.Label(panel, "SlotCaption", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.TopRight, Ui.TopRight, new Vector2(-24, -36), new Vector2(360, 120), bold: true);
+        var stop = Ui.Button(panel, "StopButton", "ストップ", Palette.Danger, Ui.BottomRight, Ui.BottomRight, new Vector2(-44, 90), new Vector2(320, 120),
+            () => { if (m.CurrentState == SSlot) m.SendEvent("STOP"); }, 44);
+        stop.Owner.AddComponent(new KeyShortcut { Key = "Space" });
+        Ui.Label(panel, "StopHint", "スペースキーでも止まります", 22, Palette.Muted, TextAnchor.MiddleCenter, Ui.BottomRight, Ui.BottomRight, new Vector2(-44, 34), new Vector2(320, 40));
+        panel.SetActive(false);
+        return (panel, stop, caption);
     }
 }
 
-/// <summary>Colours of the kinds of square on the board.</summary>
+/// <summary>Keeps the four route cursors around the piece's place on the screen.</summary>
+public sealed class CursolLayout : Component
+{
+    public RectTransform[] cursols = Array.Empty<RectTransform>();
+    /// <summary>Offsets from the piece's screen position, in canvas pixels: up, right, down, left.</summary>
+    public Vector2[] offsets = { new(0, 96), new(104, -30), new(0, -158), new(-104, -30) };
+    private Camera2D? camera;
+    private SceneObject? piece;
+
+    public override void LateUpdate(float dt)
+    {
+        var scene = Owner.Scene;
+        if (scene == null) return;
+        camera ??= scene.FindComponent<Camera2D>();
+        piece ??= scene.FindAny("Player");
+        if (camera == null || piece == null) return;
+        var p = camera.WorldToScreen(piece.WorldPosition);
+        for (int i = 0; i < cursols.Length && i < offsets.Length; i++)
+            cursols[i].AnchoredPosition = p + offsets[i];
+    }
+}
+
+/// <summary>Colours of the board: the kinds of square take the hues of the route cursors' tints, softened.</summary>
+public static class BoardPalette
+{
+    public static readonly Color Ground = Color.FromBytes(0xF1, 0xEB, 0xDA);
+    public static readonly Color Road = Color.FromBytes(0xFF, 0xFF, 0xFF);
+    public static readonly Color RoadEdge = Color.FromBytes(0xC9, 0xBE, 0xA4);
+    public static readonly (Color Fill, Color Edge) Town = (Color.FromBytes(0x4C, 0xAF, 0x50), Color.FromBytes(0x2E, 0x7D, 0x32));
+    public static readonly (Color Fill, Color Edge) Job = (Color.FromBytes(0xF6, 0xC3, 0x2C), Color.FromBytes(0xB9, 0x8A, 0x0B));
+    public static readonly (Color Fill, Color Edge) Employ = (Color.FromBytes(0xEE, 0x6A, 0x5E), Color.FromBytes(0xB2, 0x3B, 0x31));
+    public static readonly Color StartEdge = Color.FromBytes(0xFF, 0xF4, 0xC2);
+    public static readonly Color TagPaper = Color.FromBytes(0xFF, 0xFB, 0xEC);
+    public static readonly Color TagInk = Color.FromBytes(0x5A, 0x45, 0x08);
+    public static readonly Color Piece = Color.FromBytes(0x3B, 0x7D, 0xD8);
+    public static readonly Color Menu = Color.FromBytes(0x6A, 0x5A, 0xCD);
+
+    public static (Color Fill, Color Edge) Of(SquareKind kind) => kind switch
+    {
+        SquareKind.Town => Town,
+        SquareKind.Job => Job,
+        _ => Employ,
+    };
+
+    private static readonly Color[] slotTiles =
+    {
+        Color.FromBytes(0xFF, 0xE0, 0xE0), Color.FromBytes(0xFF, 0xEC, 0xC8), Color.FromBytes(0xFF, 0xF8, 0xC4),
+        Color.FromBytes(0xDD, 0xF3, 0xD6), Color.FromBytes(0xD6, 0xEB, 0xFA), Color.FromBytes(0xE7, 0xDD, 0xF7),
+    };
+
+    public static Color SlotTile(int i) => slotTiles[i % slotTiles.Length];
+}
+
+/// <summary>The fill colours of the kinds of square, for screens that show a square's kind.</summary>
 public static class SquareColor
 {
-    public static readonly Color Town = Color.FromBytes(0x4C, 0xAF, 0x50);
-    public static readonly Color Job = Color.FromBytes(0xF2, 0xC1, 0x2E);
-    public static readonly Color Employ = Color.FromBytes(0xE5, 0x53, 0x4B);
+    public static readonly Color Town = BoardPalette.Town.Fill;
+    public static readonly Color Job = BoardPalette.Job.Fill;
+    public static readonly Color Employ = BoardPalette.Employ.Fill;
 }

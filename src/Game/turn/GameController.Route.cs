@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -13,12 +14,22 @@ public sealed partial class GameController
         new[] { 2, 1, 2 },
     };
 
+    /// <summary>Shown at count 0 to end the route where the piece stands.</summary>
+    public SceneObject? arriveButton;
+    public Button? resetButton;
+    // The squares of the route so far, start first; a reset walks back along them.
+    private readonly List<SquareObject> routeTrail = new();
+    private readonly Queue<Vector3> walkBackPath = new();
+
     public void SetPlayerSpeed(float rate) => gameCtrlFsm?.Variables.SetFloat("playerMoveSpeed", SystemSettings.PlayerMoveSpeed * rate);
 
     public void InitializeCursol()
     {
         previousDirectionStack = new Stack<int>();
         player?.ResetStartSquare();
+        routeTrail.Clear();
+        walkBackPath.Clear();
+        if (player?.CurrentSquare != null) routeTrail.Add(player.CurrentSquare);
     }
 
     public void PrepareSelectCursol()
@@ -69,7 +80,8 @@ public sealed partial class GameController
     public void SelectCursol(int direction)
     {
         int count = Vars.GetInt("progressCount");
-        if (previousDirectionStack.Count > 0 && direction == Opposite(previousDirectionStack.Peek()))
+        bool undo = previousDirectionStack.Count > 0 && direction == Opposite(previousDirectionStack.Peek());
+        if (undo)
         {
             count++;
             previousDirectionStack.Pop();
@@ -82,6 +94,8 @@ public sealed partial class GameController
         Vars.SetInt("progressCount", count);
         var next = squareCtrl?.GetNextSquare(direction);
         if (player != null && next != null) player.CurrentSquare = next;
+        if (undo && routeTrail.Count > 1) routeTrail.RemoveAt(routeTrail.Count - 1);
+        else if (!undo && next != null) routeTrail.Add(next);
         Vars.SetVector3("nextSquarePosition", player?.CulcCurrentPosition() ?? default);
         ReloadProgressCountMessage();
         if (playerSprite != null) playerSprite.FlipX = direction is 1 or 2;
@@ -93,8 +107,49 @@ public sealed partial class GameController
         Vars.SetInt("progressCount", Vars.GetInt("progressCount") + previousDirectionStack.Count);
         previousDirectionStack = new Stack<int>();
         ReloadProgressCountMessage();
+        // The piece walks back the way it came rather than cutting across the board.
+        walkBackPath.Clear();
+        for (int i = routeTrail.Count - 2; i >= 0; i--) walkBackPath.Enqueue(routeTrail[i].PiecePosition);
+        if (routeTrail.Count > 0) routeTrail.RemoveRange(1, routeTrail.Count - 1);
         player?.ResetCurrentSquare();
+        if (walkBackPath.Count == 0 && player?.CurrentSquare != null) walkBackPath.Enqueue(player.CulcCurrentPosition());
         if (playerSprite != null && initialPlayerSprite != null) playerSprite.Sprite = initialPlayerSprite;
         gameCtrlFsm!.SendEvent("MOVE");
+    }
+
+    /// <summary>The squares of the route so far, the route's start first.</summary>
+    public IReadOnlyList<SquareObject> RouteTrail => routeTrail;
+
+    /// <summary>After the cursors are shown: at count 0 the route can only be undone or ended here, so the
+    /// forward cursors go and the arrive button comes; the reset button only works once a step was taken.</summary>
+    public void OfferArrival()
+    {
+        bool atEnd = Vars.GetInt("progressCount") <= 0;
+        if (atEnd && !tutorial)
+        {
+            int undo = UndoDirection;
+            for (int i = 0; i < 4; i++)
+                if (i + 1 != undo) progressCursols[i]?.SetActive(false);
+        }
+        arriveButton?.SetActive(atEnd);
+        if (resetButton != null) resetButton.Interactable = previousDirectionStack.Count > 0;
+    }
+
+    /// <summary>Whether a cursor in this direction may be taken now: never a forward step once the count is 0.</summary>
+    public bool CanSelectCursol(int direction) =>
+        Vars.GetInt("progressCount") > 0 || (previousDirectionStack.Count > 0 && direction == UndoDirection);
+
+    /// <summary>Where the piece walks next: back along the route after a reset, else the square just chosen.</summary>
+    public Vector3 WalkTarget() => walkBackPath.Count > 0 ? walkBackPath.Peek() : Vars.GetVector3("nextSquarePosition");
+
+    /// <summary>The walk back after a reset goes at twice the pace.</summary>
+    public float WalkSpeed() => Vars.GetFloat("playerMoveSpeed") * (walkBackPath.Count > 0 ? 2f : 1f);
+
+    /// <summary>After one leg of a walk: signals "MOVE" while the walk back after a reset has legs left.</summary>
+    public void ContinueWalk()
+    {
+        if (walkBackPath.Count == 0) return;
+        walkBackPath.Dequeue();
+        if (walkBackPath.Count > 0) gameCtrlFsm!.SendEvent("MOVE");
     }
 }
