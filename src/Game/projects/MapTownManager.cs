@@ -10,7 +10,7 @@ public sealed class MapTownManager : Component
     public SceneObject? projectTemplate;
     public GameController? gameCtrl;
     public FlowMachine? gameCtrlFsm;
-    public Component? mapManager;
+    public MapManager? mapManager;
     public List<ProjectObject> projectObjectList = new();
     public bool tutorial;
     /// <summary>The screen's heading: the town's name.</summary>
@@ -22,14 +22,17 @@ public sealed class MapTownManager : Component
         var controller = ScreenParts.FindController(Owner.Scene, tutorial);
         gameCtrl = controller?.GetComponent<GameController>();
         gameCtrlFsm = controller?.GetComponent<FlowMachine>();
+        mapManager ??= Owner.Scene?.FindAny("MapManager")?.GetComponent<MapManager>();
     }
 
-    /// <summary>The town square picked on the map.</summary>
+    /// <summary>Where the picked square comes from when not the map inspection's own choice.</summary>
     public Func<SquareObject?>? selectedSquare;
+
+    private SquareObject? SelectedSquare => selectedSquare != null ? selectedSquare() : mapManager?.SelectedSquareObject;
 
     public void InitProjectList()
     {
-        var town = selectedSquare?.Invoke()?.GetComponent<TownObject>();
+        var town = SelectedSquare?.GetComponent<TownObject>();
         if (townNameText != null) townNameText.Content = town?.Town?.displayName ?? "";
         if (town != null && projectTemplate != null && projectListContent != null)
         {

@@ -130,9 +130,7 @@ public sealed class ProjectObject : Component
             missing.Color = Color.White.WithAlpha(mark ? 1 : 0);
         }
         // A row that lost its staff stays untappable for the rest of the visit, as one never available does.
-        var button = Owner.GetComponent<Button>();
-        if (button != null && !ok) button.Interactable = false;
-        if (button != null && tutorial && project?.id != GameData.goalProjectId) button.Interactable = false;
+        if (!ok || (tutorial && project?.id != GameData.goalProjectId)) SetTap(null);
         ShowProgressTag();
     }
 
@@ -210,13 +208,18 @@ public sealed class ProjectObject : Component
         if (Info != null) Info.Content = text;
     }
 
+    /// <summary>A row without an action takes no taps at all (its button is off, so a drag on it still scrolls
+    /// the list and it is not drawn as a greyed button: the veil says whether it can be staffed).</summary>
     private void SetTap(Action? action)
     {
         var button = Owner.GetComponent<Button>();
         if (button == null) return;
         button.OnClick = action;
-        button.Interactable = action != null;
+        button.Enabled = action != null;
     }
+
+    /// <summary>Whether a tap on the row does something.</summary>
+    public bool AnswersTaps => Owner.GetComponent<Button>() is { Enabled: true, Interactable: true, OnClick: not null };
 
     private IEnumerable<SceneObject> ActiveRequirementRows()
     {
@@ -236,7 +239,7 @@ public sealed class ProjectObject : Component
 public sealed class RequirementGrid : Component
 {
     public int columns = 2;
-    public Vector2 cellSize = new(250, 44);
+    public Vector2 cellSize = new(254, 44);
     public Vector2 spacing = new(66, 10);
     /// <summary>Room left of each cell for its job picture, which sits outside the cell.</summary>
     public float offsetX = 50;

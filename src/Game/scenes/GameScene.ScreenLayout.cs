@@ -12,7 +12,10 @@ public static partial class SceneBuilders
     private const float listWidth = 668;
     private static readonly Color rowBack = Color.FromBytes(0xFF, 0xFF, 0xFF);
     private static readonly Color chipBack = Color.FromBytes(0xEE, 0xF2, 0xF8);
-    private static readonly Color veil = new(0.22f, 0.24f, 0.32f, 0.42f);
+    private static readonly Color veil = new(0.45f, 0.47f, 0.55f, 0.30f);
+    // Headings take the colours of the squares that open them.
+    private static readonly Color townAccent = Color.FromBytes(0x4C, 0xAF, 0x50);
+    private static readonly Color employAccent = Color.FromBytes(0xE5, 0x53, 0x4B);
     private static readonly Color picturePlaceholder = Color.FromBytes(0xE8, 0xE4, 0xDA);
 
     /// <summary>The screens' objects the machine graph needs.</summary>
@@ -147,19 +150,20 @@ public static partial class SceneBuilders
     /// "プログラマ Lv" and the level, and the weeks in a pill at the right.</summary>
     private static SceneObject BuildNecessaryCharacterTemplate(SceneObject templates)
     {
-        var row = Ui.Node(templates, "NecessaryCharacter", Ui.TopLeft, Ui.TopLeft, Vector2.Zero, new Vector2(250, 44));
+        var row = Ui.Node(templates, "NecessaryCharacter", Ui.TopLeft, Ui.TopLeft, Vector2.Zero, new Vector2(254, 44));
         row.AddComponent<CharacterObject>();
         Ui.StretchNode(row, "Back", -52, 0, 0, 0).AddComponent(new Image { Color = chipBack, Roundness = 0.5f, RaycastTarget = false });
-        Ui.Picture(row, "CharacterImage", null, Ui.Left, Ui.Right, new Vector2(-6, 0), new Vector2(42, 42));
-        var missing = Ui.Picture(row, "Missing", Ui.Sprite("UI/Missing"), Ui.Left, Ui.Right, new Vector2(-2, 0), new Vector2(50, 50));
+        Ui.Picture(row, "CharacterImage", null, Ui.Left, Ui.Right, new Vector2(-8, 0), new Vector2(42, 42));
+        // The mark sits on the picture's corner, so the job stays recognisable under it.
+        var missing = Ui.Picture(row, "Missing", Ui.Sprite("UI/Missing"), Ui.Left, Ui.Center, new Vector2(-12, 10), new Vector2(30, 30));
         missing.Color = Color.White;
         var job = Ui.Label(row, "JobInfo", "", 20, Palette.Ink, TextAnchor.MiddleCenter, Ui.TopLeft, Ui.Center, Vector2.Zero, new Vector2(120, 26), bold: true);
         job.Wrap = false;
-        var level = Ui.Label(row, "LevelInfo", "", 30, Palette.Primary, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.Left, Vector2.Zero, new Vector2(44, 40), bold: true);
+        var level = Ui.Label(row, "LevelInfo", "", 30, Palette.Primary, TextAnchor.MiddleCenter, Ui.TopLeft, Ui.Left, Vector2.Zero, new Vector2(30, 40), bold: true);
         level.Wrap = false;
-        var term = Ui.Panel(row, "TermInfo", Ui.Right, Ui.Right, new Vector2(-5, 0), new Vector2(88, 32), Palette.Navy.WithAlpha(0.85f), 1f).Owner;
+        var term = Ui.Panel(row, "TermInfo", Ui.Right, Ui.Right, new Vector2(-5, 0), new Vector2(82, 32), Palette.Navy.WithAlpha(0.85f), 1f).Owner;
         term.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.FillLabel(term, "Text", "", 20, Palette.White, TextAnchor.MiddleCenter, 1, bold: true).Wrap = false;
+        Ui.FillLabel(term, "Text", "", 19, Palette.White, TextAnchor.MiddleCenter, 1, bold: true).Wrap = false;
         return row;
     }
 
@@ -172,16 +176,13 @@ public static partial class SceneBuilders
         var row = Ui.Node(parent, name, Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, baseHeight + 44));
         row.AddComponent(new Image { Color = rowBack, Roundness = 0.12f, BorderColor = Palette.PaperEdge, BorderWidth = 3 });
         row.AddComponent<Button>();
-        var stripe = Ui.Node(row, "Stripe", Ui.Left, Ui.Left, new Vector2(10, 0), new Vector2(8, 0));
-        var srt = stripe.GetComponent<RectTransform>()!;
-        srt.AnchorMin = new Vector2(0, 0);
-        srt.AnchorMax = new Vector2(0, 1);
-        srt.SizeDelta = new Vector2(8, -24);
+        var stripe = Ui.Node(row, "Stripe", Ui.TopLeft, Ui.TopLeft, new Vector2(12, -16), new Vector2(8, 62));
         stripe.AddComponent(new Image { Color = Palette.Ok, Roundness = 1f, RaycastTarget = false });
-        var info = Ui.Label(row, "ProjectInfo", "", 26, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -14), new Vector2(470, 80), bold: true);
+        // The veil greys the card under its texts, so an unavailable project still reads clearly.
         var disabled = Ui.StretchNode(row, "DisabledObject");
         disabled.AddComponent(new Image { Color = veil, Roundness = 0.12f });
-        var grid = Ui.Node(row, "NecessaryCharacterList", Ui.TopLeft, Ui.TopLeft, new Vector2(14, -98), new Vector2(620, 44));
+        var info = Ui.Label(row, "ProjectInfo", "", 26, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -14), new Vector2(470, 80), bold: true);
+        var grid = Ui.Node(row, "NecessaryCharacterList", Ui.TopLeft, Ui.TopLeft, new Vector2(14, -98), new Vector2(624, 44));
         var goal = Ui.Node(row, "GoalObject", Ui.TopRight, Ui.TopRight, new Vector2(-12, -10), new Vector2(124, 48));
         var star = Ui.Picture(goal, "Star", Ui.Sprite("UI/Goal"), Ui.Left, Ui.Left, Vector2.Zero, new Vector2(46, 46));
         if (star.Sprite == null) { star.Color = Palette.Accent; star.Roundness = 1f; }
@@ -237,7 +238,7 @@ public static partial class SceneBuilders
     private static void BuildTownScreen(GameSceneRefs r, ScreenSet s)
     {
         const string sub = "受けるプロジェクトを選んでください";
-        s.Town = ScreenFrame(r.Panels, "TownScreen", "", sub, SquareColor.Town, out var card);
+        s.Town = ScreenFrame(r.Panels, "TownScreen", "", sub, townAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var header = card.Find("Header")!;
         var townImage = PictureSlot(header, "TownImage", Ui.Right, Ui.Right, new Vector2(-14, 0), new Vector2(150, 90));
@@ -288,7 +289,7 @@ public static partial class SceneBuilders
     private static void BuildEmployScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
     {
         const string sub = "何人でも採用できます（給料は毎月払います）";
-        s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, SquareColor.Employ, out var card);
+        s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, employAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 130, h);
         var empty = EmptyLabel(card, "応募者はもういません", -(HeaderBottom(sub) + 60));
@@ -411,7 +412,7 @@ public static partial class SceneBuilders
     private static void BuildMapTownScreen(GameSceneRefs r, ScreenSet s, SceneObject projectRow)
     {
         const string sub = "この街で受けられるプロジェクト";
-        s.MapTown = ScreenFrame(r.Panels, "MapTownScreen", "", sub, SquareColor.Town, out var card);
+        s.MapTown = ScreenFrame(r.Panels, "MapTownScreen", "", sub, townAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var title = card.Find("Header/Title")!.GetComponent<Text>()!;
         title.Owner.Name = "TownName";
@@ -473,14 +474,14 @@ public static partial class SceneBuilders
 
         var townBox = Ui.Panel(card, "TownBox", Ui.Top, Ui.Top, new Vector2(0, -top - 306), new Vector2(620, 150), chipBack, 0.2f).Owner;
         var townImage = PictureSlot(townBox, "TownImage", Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(190, 118));
-        var townText = Ui.Label(townBox, "TownText", "", 40, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(236, 18), new Vector2(220, 60), bold: true);
+        Ui.Label(townBox, "TownCaption", "目標の街", 22, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(238, 30), new Vector2(200, 36), bold: true).Wrap = false;
+        var townText = Ui.Label(townBox, "TownText", "", 40, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(236, -14), new Vector2(220, 60), bold: true);
         townText.Wrap = false;
         var badgeAt = new Vector2(-20, 0);
         var badgeSize = new Vector2(150, 56);
         var done = Badge(townBox, "CompletedObject", "達成", Palette.Ok, Ui.Right, Ui.Right, badgeAt, badgeSize, 30);
         var going = Badge(townBox, "InProgressObject", "進行中", Palette.Primary, Ui.Right, Ui.Right, badgeAt, badgeSize, 30);
         var notYet = Badge(townBox, "NotCompletedObject", "未着手", Palette.Danger, Ui.Right, Ui.Right, badgeAt, badgeSize, 30);
-        Ui.Label(townBox, "TownCaption", "の街の案件", 22, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(238, -30), new Vector2(200, 36)).Wrap = false;
 
         var holder = Ui.Node(card, "GoalProject", Ui.Top, Ui.Top, new Vector2(0, -top - 480), new Vector2(listWidth, 300));
         var row = BuildProjectRow(holder, "ProjectRow", necessary, null, null);

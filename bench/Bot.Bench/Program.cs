@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Game.Tests;
+using Game.Tests.Bot;
+
+// Games per second of the bot playing headless, and the process's peak memory.
+// Run with: dotnet run -c Release --project bench/Bot.Bench -- [games] [--temp DIR]
+// (--temp puts the games' data folders under DIR, e.g. a RAM disk, to leave the disk's flush time out.)
+int games = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
+int at = Array.IndexOf(args, "--temp");
+string? temp = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+if (temp != null) Environment.SetEnvironmentVariable("TMPDIR", temp);
+
+using (var warm = new GameHarness(seed: 1)) new GameBot(warm, new RandomPolicy(), 1).PlayGame();
+
+var clock = Stopwatch.StartNew();
+long frames = 0, actions = 0, projects = 0, bonuses = 0, hired = 0;
+int weeks = 0;
+var ends = new Dictionary<string, int>();
+using (var h = new GameHarness(seed: 7))
+{
+    for (int g = 0; g < games; g++)
+    {
+        var r = new GameBot(h, new RandomPolicy { HireChance = 0.1 + 0.1 * (g % 5) }, 100 + g).PlayGame();
+        frames += r.Frames;
+        actions += r.Actions;
+        projects += r.ProjectsPaid;
+        bonuses += r.Bonuses;
+        hired += r.Staff;
+        weeks += r.Weeks;
+        ends[r.End] = ends.GetValueOrDefault(r.End) + 1;
+    }
+}
+clock.Stop();
+var p = Process.GetCurrentProcess();
+p.Refresh();
+double s = clock.Elapsed.TotalSeconds;
+Console.WriteLine($"{games} games in {s:F2} s: {games / s:F1} games/s, {weeks / s:F0} weeks/s, {frames / s:F0} frames/s");
+Console.WriteLine($"{actions / (double)games:F0} actions and {frames / (double)games:F0} frames a game; " +
+                  $"{projects / (double)games:F1} projects paid, {bonuses / (double)games:F2} goal bonuses, {hired / (double)games:F1} staff at the end");
+Console.WriteLine($"ends: {string.Join(", ", ends.Select(e => $"{e.Key} {e.Value}"))}; data folders under {Path.GetTempPath()}");
+Console.WriteLine($"peak working set {p.PeakWorkingSet64 / (1024.0 * 1024):F1} MiB, managed heap now {GC.GetTotalMemory(false) / (1024.0 * 1024):F1} MiB, " +
+                  $"allocated {GC.GetTotalAllocatedBytes() / (1024.0 * 1024 * 1024):F2} GiB, gen2 collections {GC.CollectionCount(2)}");

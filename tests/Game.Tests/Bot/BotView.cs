@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Bot;
+
+/// <summary>What a player sees of the current scene: which objects a finger could tap right now, what the turn
+/// machine is doing. The bot reads this to choose; it never calls the game's operations.</summary>
+public sealed class BotView
+{
+    private readonly ILookup<string, SceneObject> active;
+
+    public BotView(Scene scene)
+    {
+        Scene = scene;
+        // One walk of the scene per look: the screen does not change while the bot decides.
+        active = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToLookup(o => o.Name);
+    }
+
+    public Scene Scene { get; }
+
+    public GameController? Controller => Scene.FindComponent<GameController>();
+    public FlowMachine? Machine => Controller?.gameCtrlFsm;
+    public string State => Machine?.CurrentState ?? "";
+    public bool IsTitle => Scene.BuildIndex == GameApp.TitleScene;
+    public bool IsFading => FadeManager.IsFading;
+
+    /// <summary>The first active object of that name if a tap at the centre of its visible part would reach it.</summary>
+    public SceneObject? Tappable(string name)
+    {
+        var o = active[name].FirstOrDefault();
+        return o != null && TapPoint(o) != null ? o : null;
+    }
+
+    /// <summary>Every active object of that name that a tap would reach (rows of a list share their name).</summary>
+    public List<SceneObject> AllTappable(string name) => active[name].Where(o => TapPoint(o) != null).ToList();
+
+    /// <summary>Objects of that name that are shown and would take a tap, but lie outside their list's view.</summary>
+    public List<SceneObject> Hidden(string name) => active[name].Where(o => TapPoint(o) == null && WouldAnswer(o)).ToList();
+
+    /// <summary>Every active object, for a bot that reads the whole screen.</summary>
+    public IEnumerable<SceneObject> ActiveObjects => active.SelectMany(g => g);
+
+    /// <summary>The point a finger would press to reach the object, or null when it cannot be reached: clipped by a
+    /// list, off screen, covered by something else, or not answering taps.</summary>
+    private readonly Dictionary<SceneObject, Vector2?> tapPoints = new();
+
+    public Vector2? TapPoint(SceneObject o)
+    {
+        if (tapPoints.TryGetValue(o, out var known)) return known;
+        return tapPoints[o] = FindTapPoint(o);
+    }
+
+    private Vector2? FindTapPoint(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.GetComponent<RectTransform>() == null) return null;
+        var visible = UiEventSystem.VisibleRect(o);
+        if (visible is not UiRect r) return null;
+        r = r.Intersect(new UiRect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight));
+        // A sliver at the edge of a list is not something a player would aim for.
+        if (r.Width < 12 || r.Height < 12) return null;
+        var p = r.Center;
+        var hit = UiEventSystem.HitTest(Scene, p);
+        if (hit == null) return null;
+        var handler = UiEventSystem.HandlerOf(hit);
+        if (handler == null || handler != UiEventSystem.HandlerOf(o) || !handler.Interactable) return null;
+        return p;
+    }
+
+    /// <summary>Squares of the board a tap would reach now: enabled, on screen, under no UI.</summary>
+    public List<(SceneObject Square, Vector2 Point)> TappableSquares()
+    {
+        var camera = Scene.FindComponent<Camera2D>();
+        var list = new List<(SceneObject, Vector2)>();
+        if (camera == null) return list;
+        foreach (var c in Scene.FindComponents<WorldClickable>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var p = camera.WorldToScreen(c.Owner.WorldPosition);
+            if (p.X < 20 || p.Y < 20 || p.X > Platform.ScreenWidth - 20 || p.Y > Platform.ScreenHeight - 20) continue;
+            if (UiEventSystem.HitTest(Scene, p) != null || UiEventSystem.WorldHit(Scene, p) != c) continue;
+            list.Add((c.Owner, p));
+        }
+        return list;
+    }
+
+    private static bool WouldAnswer(SceneObject o) => UiEventSystem.HandlerOf(o) is { Interactable: true } h && h is Button;
+
+    /// <summary>The list view an object scrolls in, if any.</summary>
+    public static ScrollView? ListOf(SceneObject o)
+    {
+        for (var x = o.Parent; x != null; x = x.Parent)
+            if (x.GetComponent<ScrollView>() is { } view) return view;
+        return null;
+    }
+}
