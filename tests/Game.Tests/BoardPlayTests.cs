@@ -236,6 +236,14 @@ public sealed class BoardPlayTests : IDisposable
         h.Driver.TapAt(startOnScreen);
         Assert.Equal(SceneBuilders.SRouteSelect, h.State);
 
+        // The menu opens over the route and comes back to it.
+        Assert.False(h.Driver.CanTap("ResetButton"));
+        h.Driver.Tap("MenuButton");
+        Assert.Equal(SceneBuilders.SMenu, h.State);
+        Assert.Null(Scene.Find("RouteUi"));
+        h.Driver.Tap("MenuBackButton");
+        Assert.Equal(SceneBuilders.SRouteSelect, h.State);
+
         h.Driver.Tap("MapButton");
         Assert.Equal(SceneBuilders.SMapMode, h.State);
         Assert.Null(Scene.Find("RouteUi"));

@@ -32,12 +32,12 @@ public sealed class BoardLayoutTests : IDisposable
             Assert.True(expected.TryAdd((a, d), b), $"{a} has two roads {d}");
             Assert.True(expected.TryAdd((b, GameController.Opposite(d)), a), $"{b} has two roads {GameController.Opposite(d)}");
         }
-        foreach (var spec in BoardLayout.Squares)
+        foreach (var plan in BoardLayout.Squares)
             foreach (var (d, name) in Directions)
             {
-                var next = ctrl.NextFrom(byId[spec.Id], d);
-                expected.TryGetValue((spec.Id, d), out var want);
-                Assert.True(want == IdOf(next), $"{spec.Id} {name}: the rule gives {IdOf(next) ?? "none"}, the roads say {want ?? "none"}");
+                var next = ctrl.NextFrom(byId[plan.Id], d);
+                expected.TryGetValue((plan.Id, d), out var want);
+                Assert.True(want == IdOf(next), $"{plan.Id} {name}: the rule gives {IdOf(next) ?? "none"}, the roads say {want ?? "none"}");
             }
 
         // Roads meet only at squares, and every square has a way on besides the way back.
@@ -48,8 +48,8 @@ public sealed class BoardLayoutTests : IDisposable
                 bool crosses = Between(vr.A.X, hr.A.X, hr.B.X) && Between(hr.A.Y, vr.A.Y, vr.B.Y);
                 Assert.False(crosses, $"roads {hr} and {vr} cross between squares");
             }
-        foreach (var spec in BoardLayout.Squares)
-            Assert.True(expected.Keys.Count(k => k.Item1 == spec.Id) >= 2, $"{spec.Id} is a dead end");
+        foreach (var plan in BoardLayout.Squares)
+            Assert.True(expected.Keys.Count(k => k.Item1 == plan.Id) >= 2, $"{plan.Id} is a dead end");
     }
 
     [Fact]

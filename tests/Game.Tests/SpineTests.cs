@@ -18,6 +18,8 @@ public sealed class SpineTests : IDisposable
     {
         for (int i = 0; i < maxFrames && !done(); i++)
         {
+            // While the reel settles or the piece walks there is nothing to press.
+            if (h.State is SceneBuilders.SSlotStop or SceneBuilders.SSlotResult or SceneBuilders.SRouteWalk) { h.Driver.Tick(); continue; }
             var button = goOnButtons.FirstOrDefault(h.Driver.CanTap);
             if (button != null) h.Driver.Tap(button);
             else if (h.Driver.CanTap("StopButton")) h.Driver.Tap("StopButton");

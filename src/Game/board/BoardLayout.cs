@@ -5,7 +5,7 @@ namespace Game;
 public enum SquareKind { Town, Job, Employ }
 
 /// <summary>One square of the board as laid out: grid cell, kind and what the kind needs.</summary>
-public sealed record SquareSpec(string Id, int Column, int Row, SquareKind Kind, int TownId, string[] Jobs, bool Start)
+public sealed record SquarePlan(string Id, int Column, int Row, SquareKind Kind, int TownId, string[] Jobs, bool Start)
 {
     /// <summary>World position of the square's centre. Every square of a row (or column) is computed from the
     /// same integer, so squares meant to be in line have bit-identical coordinates.</summary>
@@ -20,7 +20,7 @@ public static class BoardLayout
     /// <summary>One grid step in world units.</summary>
     public const float Spacing = 0.8f;
 
-    public static readonly SquareSpec[] Squares =
+    public static readonly SquarePlan[] Squares =
     {
         Town("Ikebukuro", -6, 12, 8),
         Job("Job01", -4, 12, "Designer"),
@@ -92,14 +92,14 @@ public static class BoardLayout
     public static IEnumerable<(string From, string To)> Roads =>
         Streets.SelectMany(s => s.Zip(s.Skip(1), (a, b) => (a, b)));
 
-    public static SquareSpec Get(string id) => Squares.First(s => s.Id == id);
+    public static SquarePlan Get(string id) => Squares.First(s => s.Id == id);
 
-    private static SquareSpec Town(string id, int column, int row, int townId) =>
+    private static SquarePlan Town(string id, int column, int row, int townId) =>
         new(id, column, row, SquareKind.Town, townId, Array.Empty<string>(), false);
 
-    private static SquareSpec Job(string id, int column, int row, params string[] jobs) =>
+    private static SquarePlan Job(string id, int column, int row, params string[] jobs) =>
         new(id, column, row, SquareKind.Job, 0, jobs, false);
 
-    private static SquareSpec Employ(string id, int column, int row, bool start = false) =>
+    private static SquarePlan Employ(string id, int column, int row, bool start = false) =>
         new(id, column, row, SquareKind.Employ, 0, Array.Empty<string>(), start);
 }

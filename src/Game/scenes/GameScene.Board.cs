@@ -35,11 +35,11 @@ public static partial class SceneBuilders
 
         var map = scene.Create("MapManager").AddComponent<MapManager>();
         SquareObject? start = null;
-        foreach (var spec in BoardLayout.Squares)
+        foreach (var plan in BoardLayout.Squares)
         {
-            var square = BuildSquare(board, spec);
+            var square = BuildSquare(board, plan);
             square.GetComponent<WorldClickable>()!.OnClick = () => map.OnSortiePointClick(square);
-            if (spec.Start) start = square;
+            if (plan.Start) start = square;
         }
 
         var player = scene.Create("Player");
@@ -62,7 +62,7 @@ public static partial class SceneBuilders
         camera.AddComponent(new CameraController { trackingTarget = player });
     }
 
-    private static void BuildRoad(SceneObject parent, SquareSpec a, SquareSpec b)
+    private static void BuildRoad(SceneObject parent, SquarePlan a, SquarePlan b)
     {
         var road = new SceneObject("Road_" + a.Id + "_" + b.Id, parent);
         var from = new Vector2(a.Position.X, a.Position.Y);
@@ -71,43 +71,43 @@ public static partial class SceneBuilders
         road.AddComponent(new LineRenderer { From = from, To = to, Width = 0.24f, Color = BoardPalette.Road, SortingOrder = -11 });
     }
 
-    private static SquareObject BuildSquare(SceneObject board, SquareSpec spec)
+    private static SquareObject BuildSquare(SceneObject board, SquarePlan plan)
     {
-        var o = new SceneObject("Square_" + spec.Id, board) { Tag = "Square", LocalPosition = spec.Position };
-        var (fill, edge) = BoardPalette.Of(spec.Kind);
+        var o = new SceneObject("Square_" + plan.Id, board) { Tag = "Square", LocalPosition = plan.Position };
+        var (fill, edge) = BoardPalette.Of(plan.Kind);
         new SceneObject("Shadow", o) { LocalPosition = new Vector3(0.04f, -0.07f, 0) }
             .AddComponent(new WorldRect { Size = new Vector2(TileSize, TileSize), Color = new Color(0, 0, 0, 0.18f), Roundness = 0.35f, SortingOrder = -7 });
         o.AddComponent(new WorldRect
         {
             Size = new Vector2(TileSize, TileSize), Color = fill, Roundness = 0.35f,
-            BorderColor = spec.Start ? BoardPalette.StartEdge : edge, BorderWidth = spec.Start ? 0.09f : 0.06f, SortingOrder = -6,
+            BorderColor = plan.Start ? BoardPalette.StartEdge : edge, BorderWidth = plan.Start ? 0.09f : 0.06f, SortingOrder = -6,
         });
 
-        string iconPath = spec.Start ? "Board/Start" : "Board/" + spec.Kind;
-        BuildIcon(o, Ui.Sprite(iconPath), spec);
+        string iconPath = plan.Start ? "Board/Start" : "Board/" + plan.Kind;
+        BuildIcon(o, Ui.Sprite(iconPath), plan);
 
-        switch (spec.Kind)
+        switch (plan.Kind)
         {
             case SquareKind.Town:
-                o.AddComponent(new TownObject { townId = spec.TownId });
-                var town = Resources.Load<MasterData.TownMaster>("MasterData/TownMaster")?.GetTown(spec.TownId);
+                o.AddComponent(new TownObject { townId = plan.TownId });
+                var town = Resources.Load<MasterData.TownMaster>("MasterData/TownMaster")?.GetTown(plan.TownId);
                 Label(o, "Name", town?.displayName ?? "", new Vector2(0, -0.25f), 0.27f, Color.White);
                 break;
             case SquareKind.Job:
-                o.AddComponent(new JobObject { jobNameArray = spec.Jobs });
-                JobTag(o, spec.Jobs);
+                o.AddComponent(new JobObject { jobNameArray = plan.Jobs });
+                JobTag(o, plan.Jobs);
                 break;
             case SquareKind.Employ:
                 o.AddComponent<EmployObject>();
-                Label(o, "Name", spec.Start ? "スタート" : "採用", new Vector2(0, -0.26f), spec.Start ? 0.21f : 0.24f, Color.White);
+                Label(o, "Name", plan.Start ? "スタート" : "採用", new Vector2(0, -0.26f), plan.Start ? 0.21f : 0.24f, Color.White);
                 break;
         }
-        var square = o.AddComponent(new SquareObject { startSquare = spec.Start });
+        var square = o.AddComponent(new SquareObject { startSquare = plan.Start });
         o.AddComponent(new WorldClickable { Size = new Vector2(TileSize, TileSize), Enabled = false });
         return square;
     }
 
-    private static void BuildIcon(SceneObject square, Sprite? sprite, SquareSpec spec)
+    private static void BuildIcon(SceneObject square, Sprite? sprite, SquarePlan plan)
     {
         var icon = new SceneObject("Icon", square) { LocalPosition = new Vector3(0, 0.14f, 0) };
         if (sprite != null)
@@ -117,8 +117,8 @@ public static partial class SceneBuilders
         }
         // Missing pictures: a round badge with a sign of the kind.
         icon.AddComponent(new WorldRect { Size = new Vector2(0.48f, 0.48f), Color = new Color(1, 1, 1, 0.9f), Roundness = 1f, SortingOrder = -4 });
-        string sign = spec.Start ? "★" : spec.Kind switch { SquareKind.Town => "街", SquareKind.Job => "UP", _ => "求" };
-        icon.AddComponent(new WorldLabel { Text = sign, Height = sign.Length > 1 ? 0.2f : 0.27f, Color = BoardPalette.Of(spec.Kind).Edge, Bold = true, SortingOrder = -3 });
+        string sign = plan.Start ? "★" : plan.Kind switch { SquareKind.Town => "街", SquareKind.Job => "UP", _ => "求" };
+        icon.AddComponent(new WorldLabel { Text = sign, Height = sign.Length > 1 ? 0.2f : 0.27f, Color = BoardPalette.Of(plan.Kind).Edge, Bold = true, SortingOrder = -3 });
     }
 
     private static void Label(SceneObject parent, string name, string text, Vector2 at, float height, Color color)
@@ -292,8 +292,7 @@ public static partial class SceneBuilders
             });
             if (arrow == null)
             {
-                var glyph = Ui.FillLabel(o, "Glyph", glyphs[i], 40, Palette.Ink, TextAnchor.MiddleCenter, 0, bold: true);
-                glyph.Owner.Rotation = 90f * i;
+                Ui.FillLabel(o, "Glyph", glyphs[i], 40, Palette.Ink, TextAnchor.MiddleCenter, 0, bold: true);
             }
             c.progressCursols[i] = o;
             cursolRects[i] = o.GetComponent<RectTransform>()!;
