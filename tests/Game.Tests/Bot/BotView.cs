@@ -48,8 +48,14 @@ public sealed class BotView
     /// <summary>Every active object of that name that a tap would reach (rows of a list share their name).</summary>
     public List<SceneObject> AllTappable(string name) => active[name].Where(o => TapPoint(o) != null).ToList();
 
-    /// <summary>Objects of that name that are shown and would take a tap, but lie outside their list's view.</summary>
-    public List<SceneObject> Hidden(string name) => active[name].Where(o => TapPoint(o) == null && WouldAnswer(o)).ToList();
+    /// <summary>Every active object whose name starts so (rows named by what they show) that a tap would reach.</summary>
+    public List<SceneObject> AllTappableStartingWith(string prefix) =>
+        active.Where(g => g.Key.StartsWith(prefix, StringComparison.Ordinal)).SelectMany(g => g).Where(o => TapPoint(o) != null).ToList();
+
+    /// <summary>Objects whose name starts so that are shown and would take a tap, but lie outside their list's view.</summary>
+    public List<SceneObject> HiddenStartingWith(string prefix) =>
+        active.Where(g => g.Key.StartsWith(prefix, StringComparison.Ordinal)).SelectMany(g => g)
+            .Where(o => TapPoint(o) == null && WouldAnswer(o)).ToList();
 
     /// <summary>Every active object, for a bot that reads the whole screen.</summary>
     public IEnumerable<SceneObject> ActiveObjects => active.SelectMany(g => g);
