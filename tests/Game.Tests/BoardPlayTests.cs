@@ -258,6 +258,9 @@ public sealed class BoardPlayTests : IDisposable
         Assert.Equal(SceneBuilders.SMapTown, h.State);
         Assert.Equal("豊洲にある仕事を選べます。", h.Driver.FindText("GeneralMessage/Text"));
         Assert.Equal(SceneBuilders.SMapTown, h.State);
+        var townView = Scene.FindComponent<MapTownManager>()!;
+        Assert.Equal("豊洲", townView.townNameText!.Content);
+        Assert.Equal(BoardLayoutTests.Square(Scene, "Toyosu").GetComponent<TownObject>()!.ProjectArray.Length, townView.projectObjectList.Count);
         h.Driver.Tap("MapTownBackButton");
         Assert.Equal(SceneBuilders.SMapMode, h.State);
         TapSquare("Job08");

@@ -156,6 +156,12 @@ public static partial class SceneBuilders
         var map = r.Scene.FindAny("MapManager")!.GetComponent<MapManager>()!;
         var piece = r.Scene.FindAny("Player");
         var tapHint = r.GeneralMessage.Find("TapHint");
+        // The map's town view lists the projects of the square tapped here.
+        foreach (var townView in r.Scene.FindComponents<MapTownManager>(includeInactive: true))
+        {
+            townView.mapManager = map;
+            townView.selectedSquare = () => map.SelectedSquareObject;
+        }
 
         // T1: the slot.
         m.State(SSlot)
@@ -252,7 +258,7 @@ public static partial class SceneBuilders
         public void SetSlotStopped(bool stopped)
         {
             StopButton.Interactable = !stopped;
-            if (!stopped) SlotCaption.Content = "ストップで進むマスが決まります";
+            if (!stopped) SlotCaption.Content = "ストップで\n進むマスが決まります";
         }
 
         public void ShowSlotResult(int count) => SlotCaption.Content = "<B>" + count + "マス</B>進めます！";
@@ -273,7 +279,7 @@ public static partial class SceneBuilders
         for (int i = 0; i < 4; i++)
         {
             int direction = i + 1;
-            var o = Ui.Node(cursolRoot, "Cursol" + i, Ui.BottomLeft, Ui.Center, Vector2.Zero, new Vector2(86, 86));
+            var o = Ui.Node(cursolRoot, "Cursol" + i, Ui.BottomLeft, Ui.Center, Vector2.Zero, new Vector2(80, 80));
             // The arrow picture points up; each cursor turns it towards its direction.
             o.Rotation = -90f * i;
             o.AddComponent(new Image { Sprite = arrow, Color = Color.White, PreserveAspect = true, Roundness = 1f, BorderColor = arrow == null ? Palette.Ink : Color.Clear, BorderWidth = arrow == null ? 4 : 0 });
@@ -391,7 +397,7 @@ public sealed class CursolLayout : Component
 {
     public RectTransform[] cursols = Array.Empty<RectTransform>();
     /// <summary>Offsets from the piece's screen position, in canvas pixels: up, right, down, left.</summary>
-    public Vector2[] offsets = { new(0, 96), new(104, -30), new(0, -158), new(-104, -30) };
+    public Vector2[] offsets = { new(0, 92), new(102, -34), new(0, -150), new(-102, -34) };
     private Camera2D? camera;
     private SceneObject? piece;
 
