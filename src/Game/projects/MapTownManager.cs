@@ -39,6 +39,8 @@ public sealed class MapTownManager : Component
             foreach (var project in town.ProjectArray)
             {
                 var row = projectTemplate.Instantiate(projectListContent);
+                // Named by project, so a script or a test can point at one row.
+                row.Name = projectTemplate.Name + project.id;
                 var po = row.GetComponent<ProjectObject>();
                 if (po == null) { row.Destroy(); continue; }
                 po.gameCtrlFsm = gameCtrlFsm;

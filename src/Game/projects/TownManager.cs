@@ -48,6 +48,8 @@ public sealed class TownManager : Component
             foreach (var project in currentTown.ProjectArray)
             {
                 var row = projectTemplate.Instantiate(projectListContent);
+                // Named by project, so a script or a test can point at one row.
+                row.Name = projectTemplate.Name + project.id;
                 var po = row.GetComponent<ProjectObject>();
                 if (po == null) { row.Destroy(); continue; }
                 po.townManager = this;

@@ -267,11 +267,11 @@ public static partial class SceneBuilders
     {
         var root = Ui.StretchNode(r.Panels, "AsignConfirm");
         Ui.Dimmer(root);
-        var card = Ui.Card(root, "Card", Ui.Center, Ui.Center, new Vector2(0, -30), new Vector2(640, 900)).Owner;
+        var card = Ui.Card(root, "Card", Ui.Center, Ui.Center, new Vector2(0, -30), new Vector2(640, 800)).Owner;
         var header = Ui.Panel(card, "Header", Ui.Top, Ui.Top, new Vector2(0, -10), new Vector2(620, 84), Palette.Accent, 0.25f).Owner;
         Ui.Label(header, "Title", "このメンバーで始めますか？", 36, Palette.White, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(26, 0), new Vector2(580, 60), bold: true).Wrap = false;
         s.AsignProjectName = Ui.Label(card, "AsignProjectName", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -104), new Vector2(600, 90), bold: true);
-        var list = Ui.ScrollList(card, "AsignCharacterList", Ui.Top, Ui.Top, new Vector2(0, -204), new Vector2(600, 560), 10);
+        var list = Ui.ScrollList(card, "AsignCharacterList", Ui.Top, Ui.Top, new Vector2(0, -204), new Vector2(600, 460), 10);
         s.AsignConfirmContent = list.Content;
 
         var row = Ui.Node(templates, "AsignCharacter", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-16, 112));
@@ -304,15 +304,17 @@ public static partial class SceneBuilders
     {
         s.Menu = ScreenFrame(r.Panels, "MenuScreen", "メニュー", "", Palette.Navy, out var card, top: 260, height: 700, width: 600);
         float y = -124;
-        foreach (var (name, label, ev) in new[]
+        foreach (var (name, label, ev, icon) in new[]
                  {
-                     ("StaffListButton", "社員一覧", "OPEN_STAFF"),
-                     ("CompanyButton", "会社の構成", "OPEN_COMPANY"),
-                     ("ProjectListButton", "進行中のプロジェクト", "OPEN_PROJECTS"),
+                     ("StaffListButton", "社員一覧", "OPEN_STAFF", "UI/People"),
+                     ("CompanyButton", "会社の構成", "OPEN_COMPANY", "UI/Menu"),
+                     ("ProjectListButton", "進行中のプロジェクト", "OPEN_PROJECTS", "UI/Briefcase"),
                  })
         {
             var e = ev;
-            Ui.Button(card, name, label, Palette.Primary, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(500, 110), () => r.Machine.SendEvent(e), 36);
+            var button = Ui.Button(card, name, label, Palette.Primary, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(500, 110), () => r.Machine.SendEvent(e), 36);
+            Ui.Picture(button.Owner, "Icon", Ui.Sprite(icon), Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(60, 60));
+            button.Owner.Find("Text")!.GetComponent<RectTransform>()!.Stretch(70, 4, 4, 4);
             y -= 134;
         }
         FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
@@ -330,8 +332,6 @@ public static partial class SceneBuilders
         var town = Ui.Picture(row, "ProjectTownImage", null, Ui.TopRight, Ui.TopRight, new Vector2(-20, -14), new Vector2(150, 88));
         town.PreserveAspect = false;
         town.Roundness = 0.2f;
-        town.BorderColor = Palette.PaperEdge;
-        town.BorderWidth = 2;
         Ui.Label(town.Owner, "RestTerm", "", 24, Palette.Danger, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Top, new Vector2(0, -4), new Vector2(170, 32), bold: true).Wrap = false;
         var m = s.CharacterManager;
         m.allCharacterInfoText = summary;
@@ -344,8 +344,8 @@ public static partial class SceneBuilders
     {
         s.Company = ScreenFrame(r.Panels, "CompanyScreen", "会社の構成", "", Palette.Navy, out var card);
         var panel = Ui.Node(card, "CompanyGraph", Ui.Top, Ui.Top, new Vector2(0, -HeaderBottom("") - 10), new Vector2(listWidth, 880));
-        const float ring = 460;
-        var ringPos = new Vector2(0, -20);
+        const float ring = 420;
+        var ringPos = new Vector2(0, -16);
         var track = Ui.Node(panel, "Track", Ui.Top, Ui.Top, ringPos, new Vector2(ring, ring));
         track.AddComponent(new Image { Color = Color.FromBytes(0xE6, 0xE6, 0xEC), FillMethod = FillMethod.Radial360, FillAmount = 1, RingInner = 0.56f, RaycastTarget = false });
         var m = s.CompanyManager;
@@ -355,17 +355,19 @@ public static partial class SceneBuilders
             graphs[i] = Ui.Node(panel, CompanyManager.JobOrder[i], Ui.Top, Ui.Top, ringPos, new Vector2(ring, ring));
             graphs[i].AddComponent(new Image { FillMethod = FillMethod.Radial360, FillAmount = 0, FillClockwise = true, RingInner = 0.56f, RaycastTarget = false });
         }
-        m.totalText = Ui.Label(panel, "Total", "", 40, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Center, new Vector2(0, -20 - ring / 2), new Vector2(240, 120), bold: true);
-        var legend = Ui.Node(panel, "GraphName", Ui.Top, Ui.Top, new Vector2(0, -ring - 50), new Vector2(640, 240));
+        m.totalText = Ui.Label(panel, "Total", "", 40, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Center, new Vector2(0, ringPos.Y - ring / 2), new Vector2(220, 120), bold: true);
+        // The legend: one line per job with its colour, picture, head count and share.
+        var legend = Ui.Node(panel, "GraphName", Ui.Top, Ui.Top, new Vector2(0, ringPos.Y - ring - 24), new Vector2(600, 6 * 60));
         for (int i = 0; i < 6; i++)
         {
             var name = CompanyManager.JobOrder[i];
-            var entry = Ui.Node(legend, name, Ui.TopLeft, Ui.TopLeft, new Vector2(i % 2 * 330, -(i / 2) * 76), new Vector2(310, 64));
+            var entry = Ui.Node(legend, name, Ui.Top, Ui.Top, new Vector2(0, -i * 60), new Vector2(600, 54));
             entry.AddComponent(new Image { Color = chipBack, Roundness = 0.4f, RaycastTarget = false });
-            Ui.Panel(entry, "Image", Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(30, 30), Color.White, 0.3f).RaycastTarget = false;
-            var icon = Ui.Picture(entry, "Icon", ScreenParts.JobSprite(name), Ui.Left, Ui.Left, new Vector2(50, 0), new Vector2(52, 52));
+            Ui.Panel(entry, "Image", Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(30, 30), Color.White, 0.3f).RaycastTarget = false;
+            var icon = Ui.Picture(entry, "Icon", ScreenParts.JobSprite(name), Ui.Left, Ui.Left, new Vector2(56, 0), new Vector2(48, 48));
             if (icon.Sprite == null) icon.Color = Color.Clear;
-            Ui.Label(entry, "Label", "", 24, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(108, 0), new Vector2(200, 56), bold: true).Wrap = false;
+            Ui.Label(entry, "Label", "", 26, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(116, 0), new Vector2(300, 50), bold: true).Wrap = false;
+            Ui.Label(entry, "Count", "", 26, Palette.Ink, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-20, 0), new Vector2(170, 50), bold: true).Wrap = false;
         }
         m.characterDetailInfoTransform = panel;
         m.programmerGraph = graphs[0];

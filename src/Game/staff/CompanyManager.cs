@@ -69,7 +69,7 @@ public sealed class CompanyManager : Component
         var shares = Shares(PlayData.characterList);
         var graphs = Graphs;
         for (int i = 0; i < graphs.Length; i++) ReloadGraph(graphs[i], shares[i]);
-        ReloadLegend();
+        ReloadLegend(shares);
     }
 
     public void ReloadGraph(SceneObject? segment, float share)
@@ -80,18 +80,19 @@ public sealed class CompanyManager : Component
         graphRotate -= 360f * share;
     }
 
-    /// <summary>The legend's head counts and the total in the centre.</summary>
-    private void ReloadLegend()
+    /// <summary>The legend's names, head counts and shares, and the total in the centre.</summary>
+    private void ReloadLegend(float[] shares)
     {
         var staff = PlayData.characterList;
         if (totalText != null) totalText.Content = "社員\n" + staff.Count + "人";
-        foreach (var name in JobOrder)
+        for (int i = 0; i < JobOrder.Length; i++)
         {
-            var label = ScreenParts.TextOf(characterDetailInfoTransform, "GraphName/" + name + "/Label");
-            if (label == null) continue;
-            var jobClass = JobClassFactory.GetJobClass(name);
-            int count = staff.Count(s => s.job.GetType() == jobClass);
-            label.Content = JobClassFactory.Create(name).DisplayName + "  " + count + "人";
+            var jobClass = JobClassFactory.GetJobClass(JobOrder[i]);
+            var label = ScreenParts.TextOf(characterDetailInfoTransform, "GraphName/" + JobOrder[i] + "/Label");
+            if (label != null) label.Content = JobClassFactory.Create(JobOrder[i]).DisplayName;
+            var count = ScreenParts.TextOf(characterDetailInfoTransform, "GraphName/" + JobOrder[i] + "/Count");
+            if (count != null)
+                count.Content = staff.Count(s => s.job.GetType() == jobClass) + "人  " + Math.Max(0, (int)MathF.Round(shares[i] * 100)) + "%";
         }
     }
 }

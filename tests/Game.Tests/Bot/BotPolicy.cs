@@ -73,13 +73,13 @@ public class RandomPolicy : IBotPolicy
 
     private BotAction ChooseProject(BotView view, Random rng)
     {
-        var rows = view.AllTappable("ProjectRow");
+        var rows = view.AllTappableStartingWith("ProjectRow");
         // The quarter's goal pays a bonus: a player takes it when he can.
         var goal = rows.FirstOrDefault(r => r.Find("GoalObject") is { ActiveSelf: true });
         if (goal != null && rng.NextDouble() < 0.9) return TapOne(view, goal);
         if (rows.Count > 0 && rng.NextDouble() < TakeProjectChance) return TapOne(view, rows[rng.Next(rows.Count)]);
         // Rows below the view: scroll the list up to reach them, as a finger would.
-        var hidden = view.Hidden("ProjectRow");
+        var hidden = view.HiddenStartingWith("ProjectRow");
         if (hidden.Count > 0 && rows.Count == 0 && rng.NextDouble() < TakeProjectChance && BotView.ListOf(hidden[0]) is { } list)
             return ScrollUp(list);
         return TapOrWait(view, "LeaveTownButton");

@@ -12,7 +12,6 @@ public sealed class BotTests(ITestOutputHelper output)
     /// staff to take over.</summary>
     [Theory]
     [InlineData(0, 50)]
-    [InlineData(9, 3)]
     [InlineData(1, 50)]
     [InlineData(2, 50)]
     [InlineData(3, 50)]

@@ -8,17 +8,31 @@ namespace Game.Tests.Bot;
 public sealed class BotView
 {
     private readonly ILookup<string, SceneObject> active;
+    private readonly List<Canvas> canvases;
 
     public BotView(Scene scene)
     {
         Scene = scene;
         // One walk of the scene per look: the screen does not change while the bot decides.
-        active = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToLookup(o => o.Name);
+        var objects = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToList();
+        active = objects.ToLookup(o => o.Name);
+        canvases = objects.Select(o => o.GetComponent<Canvas>()).OfType<Canvas>().Where(c => c.IsActiveAndEnabled)
+            .Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortOrder).ThenByDescending(x => x.i).Select(x => x.c).ToList();
     }
 
     public Scene Scene { get; }
 
-    public GameController? Controller => Scene.FindComponent<GameController>();
+    private GameController? controller;
+    private bool controllerLooked;
+
+    public GameController? Controller
+    {
+        get
+        {
+            if (!controllerLooked) { controller = Scene.FindComponent<GameController>(); controllerLooked = true; }
+            return controller;
+        }
+    }
     public FlowMachine? Machine => Controller?.gameCtrlFsm;
     public string State => Machine?.CurrentState ?? "";
     public bool IsTitle => Scene.BuildIndex == GameApp.TitleScene;
@@ -34,8 +48,14 @@ public sealed class BotView
     /// <summary>Every active object of that name that a tap would reach (rows of a list share their name).</summary>
     public List<SceneObject> AllTappable(string name) => active[name].Where(o => TapPoint(o) != null).ToList();
 
-    /// <summary>Objects of that name that are shown and would take a tap, but lie outside their list's view.</summary>
-    public List<SceneObject> Hidden(string name) => active[name].Where(o => TapPoint(o) == null && WouldAnswer(o)).ToList();
+    /// <summary>Every active object whose name starts so (rows named by what they show) that a tap would reach.</summary>
+    public List<SceneObject> AllTappableStartingWith(string prefix) =>
+        active.Where(g => g.Key.StartsWith(prefix, StringComparison.Ordinal)).SelectMany(g => g).Where(o => TapPoint(o) != null).ToList();
+
+    /// <summary>Objects whose name starts so that are shown and would take a tap, but lie outside their list's view.</summary>
+    public List<SceneObject> HiddenStartingWith(string prefix) =>
+        active.Where(g => g.Key.StartsWith(prefix, StringComparison.Ordinal)).SelectMany(g => g)
+            .Where(o => TapPoint(o) == null && WouldAnswer(o)).ToList();
 
     /// <summary>Every active object, for a bot that reads the whole screen.</summary>
     public IEnumerable<SceneObject> ActiveObjects => active.SelectMany(g => g);
@@ -59,11 +79,46 @@ public sealed class BotView
         // A sliver at the edge of a list is not something a player would aim for.
         if (r.Width < 12 || r.Height < 12) return null;
         var p = r.Center;
-        var hit = UiEventSystem.HitTest(Scene, p);
+        var hit = HitTest(p);
         if (hit == null) return null;
         var handler = UiEventSystem.HandlerOf(hit);
         if (handler == null || handler != UiEventSystem.HandlerOf(o) || !handler.Interactable) return null;
         return p;
+    }
+
+    /// <summary>The engine's hit test over the canvases found once for this look (the engine finds them anew
+    /// for every point, which the bot, asking about many objects, cannot afford). A finger tap still goes through
+    /// the engine's own path, so a difference would show as a tap that does nothing and a bot that gets stuck.</summary>
+    private SceneObject? HitTest(Vector2 p)
+    {
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.BlocksRaycasts) continue;
+            var hit = HitInSubtree(canvas.Owner, p, null, canvas.Owner);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? HitInSubtree(SceneObject o, Vector2 p, UiRect? clip, SceneObject canvasRoot)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o != canvasRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return null;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null && o.GetComponent<RectMask>() is { Enabled: true })
+        {
+            var r = rt.GetRect();
+            clip = clip?.Intersect(r) ?? r;
+        }
+        if (clip is UiRect c && !c.Contains(p)) return null;
+        for (int i = o.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitInSubtree(o.Children[i], p, clip, canvasRoot);
+            if (hit != null) return hit;
+        }
+        if (rt == null) return null;
+        bool target = o.Components.Any(x => x.IsActiveAndEnabled && (x is Graphic g ? g.RaycastTarget : x is IPointerHandler));
+        return target && rt.GetRect().Contains(p) ? o : null;
     }
 
     /// <summary>Squares of the board a tap would reach now: enabled, on screen, under no UI.</summary>
@@ -77,7 +132,7 @@ public sealed class BotView
             if (!c.IsActiveAndEnabled) continue;
             var p = camera.WorldToScreen(c.Owner.WorldPosition);
             if (p.X < 20 || p.Y < 20 || p.X > Platform.ScreenWidth - 20 || p.Y > Platform.ScreenHeight - 20) continue;
-            if (UiEventSystem.HitTest(Scene, p) != null || UiEventSystem.WorldHit(Scene, p) != c) continue;
+            if (HitTest(p) != null || UiEventSystem.WorldHit(Scene, p) != c) continue;
             list.Add((c.Owner, p));
         }
         return list;

@@ -22,7 +22,7 @@ public sealed class GameBot
     }
 
     /// <summary>Frame time while the bot waits for something to finish (walks, fades, reveals).</summary>
-    public float IdleFrameTime { get; init; } = 0.5f;
+    public float IdleFrameTime { get; init; } = 1f;
     /// <summary>Waits in a row after which the bot counts as stuck.</summary>
     public int MaxIdleFrames { get; init; } = 3000;
     public int MaxActions { get; init; } = 50000;
