@@ -45,16 +45,32 @@ public sealed class Scene
     internal void ForgetRoot(SceneObject o) => roots.Remove(o);
 
     /// <summary>All objects depth-first in scene order (roots in creation order).</summary>
-    public IEnumerable<SceneObject> AllObjects()
+    public IEnumerable<SceneObject> AllObjects() => Walk(activeOnly: false);
+
+    /// <summary>The active objects depth-first in scene order; an inactive object's subtree is skipped whole.</summary>
+    public IEnumerable<SceneObject> ActiveObjects() => Walk(activeOnly: true);
+
+    // One explicit stack instead of nested iterators: a frame walks the scene several times, and this keeps
+    // each walk linear and nearly free of allocations. It also tolerates children added during the walk.
+    private IEnumerable<SceneObject> Walk(bool activeOnly)
     {
-        for (int i = 0; i < roots.Count; i++)
-            foreach (var o in roots[i].SelfAndDescendants())
-                if (!o.IsDestroyed) yield return o;
+        var stack = new Stack<SceneObject>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.IsDestroyed || (activeOnly && !o.ActiveSelf)) continue;
+            yield return o;
+            var children = o.Children;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
+        }
     }
 
     /// <summary>The first active object with this name, or reached by a path "Parent/Child" whose first name may be
     /// anywhere in the scene (inactive ones are not found, as a player would not see them).</summary>
-    public SceneObject? Find(string nameOrPath) => FindAll(nameOrPath).FirstOrDefault(o => o.ActiveInHierarchy);
+    public SceneObject? Find(string nameOrPath) =>
+        nameOrPath.Contains('/') ? FindAll(nameOrPath).FirstOrDefault(o => o.ActiveInHierarchy)
+                                 : ActiveObjects().FirstOrDefault(o => o.Name == nameOrPath);
 
     /// <summary>The first object with this name or path, active or not.</summary>
     public SceneObject? FindAny(string nameOrPath) => FindAll(nameOrPath).FirstOrDefault();
@@ -68,13 +84,12 @@ public sealed class Scene
         return AllObjects().Where(o => o.Name == head).Select(o => o.Find(rest)).OfType<SceneObject>();
     }
 
-    public IEnumerable<SceneObject> FindWithTag(string tag) => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy);
+    public IEnumerable<SceneObject> FindWithTag(string tag) => ActiveObjects().Where(o => o.Tag == tag);
 
     public T? FindComponent<T>() where T : class
     {
-        foreach (var o in AllObjects())
+        foreach (var o in ActiveObjects())
         {
-            if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
                 if (c is T t && c.Enabled && !c.IsDestroyed) return t;
         }
@@ -83,9 +98,8 @@ public sealed class Scene
 
     public IEnumerable<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects())
+        foreach (var o in Walk(activeOnly: !includeInactive))
         {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
                 if (c is T t && !c.IsDestroyed) yield return t;
         }
@@ -126,12 +140,14 @@ public sealed class Scene
     }
 
     /// <summary>One frame: Start pending, Update, LateUpdate, then removals.</summary>
+    private readonly List<Component> tickList = new();
+
     public void Tick(float dt)
     {
-        var all = new List<Component>();
-        foreach (var o in AllObjects())
+        var all = tickList;
+        all.Clear();
+        foreach (var o in ActiveObjects())
         {
-            if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
                 if (c.Enabled && !c.IsDestroyed && c.Awoken) all.Add(c);
         }

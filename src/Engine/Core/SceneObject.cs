@@ -145,10 +145,14 @@ public sealed class SceneObject
     /// <summary>Depth-first, this object first, in child order.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        for (int i = 0; i < children.Count; i++)
-            foreach (var d in children[i].SelfAndDescendants())
-                yield return d;
+        var stack = new Stack<SceneObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.children.Count - 1; i >= 0; i--) stack.Push(o.children[i]);
+        }
     }
 
     /// <summary>Marks this object and its subtree for destruction at the end of the frame; it stops taking part at once.</summary>

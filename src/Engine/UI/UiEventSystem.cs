@@ -52,7 +52,8 @@ public static class UiEventSystem
 
     private static SceneObject? HitInSubtree(SceneObject o, Vector2 p, UiRect? clip, SceneObject canvasRoot)
     {
-        if (!o.ActiveInHierarchy) return null;
+        // The walk only descends into active objects, so below the canvas its own flag is enough.
+        if (o == canvasRoot ? !o.ActiveInHierarchy : !o.ActiveSelf || o.IsDestroyed) return null;
         // A nested canvas is tested in its own sort order, not as part of the canvas around it.
         if (o != canvasRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return null;
         var rt = o.GetComponent<RectTransform>();
@@ -68,7 +69,7 @@ public static class UiEventSystem
             if (hit != null) return hit;
         }
         if (rt == null) return null;
-        bool target = o.Components.Any(x => x.IsActiveAndEnabled && (x is Graphic g ? g.RaycastTarget : x is IPointerHandler));
+        bool target = o.Components.Any(x => x.Enabled && !x.IsDestroyed && (x is Graphic g ? g.RaycastTarget : x is IPointerHandler));
         return target && rt.GetRect().Contains(p) ? o : null;
     }
 
