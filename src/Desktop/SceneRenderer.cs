@@ -107,20 +107,30 @@ public sealed class SceneRenderer
         switch (c)
         {
             case LineRenderer l:
-                Draw2D.Line(cam.WorldToScreen(new Vector3(l.From, 0)), cam.WorldToScreen(new Vector3(l.To, 0)), l.Width * ppu, l.Color);
+            {
+                var a = cam.WorldToScreen(new Vector3(l.From, 0));
+                var b = cam.WorldToScreen(new Vector3(l.To, 0));
+                float w = l.Width * ppu;
+                if (!OnCanvas(new UiRect(MathF.Min(a.X, b.X) - w, MathF.Min(a.Y, b.Y) - w, MathF.Abs(a.X - b.X) + 2 * w, MathF.Abs(a.Y - b.Y) + 2 * w))) break;
+                Draw2D.Line(a, b, w, l.Color);
                 break;
+            }
             case WorldRect r:
             {
                 var centre = cam.WorldToScreen(owner.WorldPosition);
                 var size = r.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
                 var rect = new UiRect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+                if (!OnCanvas(rect)) break;
                 Draw2D.RoundedRect(rect, r.Roundness, r.Color, r.BorderColor, r.BorderWidth * ppu);
                 break;
             }
             case SpriteRenderer s when s.Sprite != null && textures.TryGet(s.Sprite.Texture, out var tex):
             {
-                var p = Draw2D.ToRows(cam.WorldToScreen(owner.WorldPosition));
+                var centre = cam.WorldToScreen(owner.WorldPosition);
                 var size = s.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+                // Generous bounds: the pivot may sit anywhere in the picture.
+                if (!OnCanvas(new UiRect(centre.X - size.X, centre.Y - size.Y, 2 * size.X, 2 * size.Y))) break;
+                var p = Draw2D.ToRows(centre);
                 var src = SourceRect(s.Sprite, tex);
                 if (s.FlipX) src.Width = -src.Width;
                 var pivot = s.Sprite.Pivot;
@@ -134,14 +144,21 @@ public sealed class SceneRenderer
             {
                 float size = w.Height * ppu * MathF.Abs(scale.Y);
                 if (size < 1) break;
-                var layout = Layout(w.Text, w.Bold, size, 1.2f, 0);
                 var centre = cam.WorldToScreen(owner.WorldPosition);
+                // Labels are short; a bound of one em per character is enough to skip those off screen.
+                float reach = size * (w.Text.Length + 1);
+                if (!OnCanvas(new UiRect(centre.X - reach, centre.Y - reach, 2 * reach, 2 * reach))) break;
+                var layout = Layout(w.Text, w.Bold, size, 1.2f, 0);
                 var rect = new UiRect(centre.X - layout.Width / 2, centre.Y - layout.Height / 2, layout.Width, layout.Height);
                 DrawLayout(layout, rect, TextAnchor.MiddleCenter, w.Color, -1);
                 break;
             }
         }
     }
+
+    /// <summary>Whether a canvas-space rect touches the canvas; the world beyond it is not drawn at all.</summary>
+    private static bool OnCanvas(UiRect r) =>
+        r.XMax >= 0 && r.X <= Platform.ScreenWidth && r.YMax >= 0 && r.Y <= Platform.ScreenHeight;
 
     /// <summary>The sprite's region in texture rows. Sprite rects count y from the picture's bottom, like
     /// everything else in the engine.</summary>
