@@ -119,6 +119,44 @@ public sealed class SpineTests : IDisposable
         Assert.Equal(new[] { "GAME_CLEAR", "GAME_OVER", "CONFIRM" }, tail);
     }
 
+    [Fact]
+    public void Leaving_mid_week_and_continuing_after_a_restart_finds_the_game_where_it_was()
+    {
+        h.StartNewGame();
+        PlayData.money = 100_000;
+        PlayUntil(() => h.Week == 3 && h.Driver.CanTap("StopButton"));
+        // Make the state worth checking: a level-up, a hire, a half-finished project.
+        PlayData.characterList[1].job.LevelUp(2);
+        PlayData.characterList.Add(new Character("Designer", 2));
+        var town = Resources.Load<Game.MasterData.TownMaster>("MasterData/TownMaster")!.GetTown(1)!;
+        var project = Resources.Load<Game.MasterData.ProjectMaster>("MasterData/ProjectMaster")!.GetProjectById(36)!;
+        AsignManager.Asign(PlayData.characterList[0], town, project, 3);
+        h.Driver.Tap("StopButton");
+        h.Driver.RunUntil(() => h.State == SceneBuilders.SRouteSelect, 600, "the route after the slot");
+
+        var before = Snapshot();
+        h.Restart(); // a new process: everything is read back from the file
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        h.Driver.Tap("ContinueButton");
+        h.Driver.RunUntil(() => SceneManager.Current!.BuildIndex == GameApp.GameScene && h.State == SceneBuilders.SRouteSelect, 120, "the route");
+
+        Assert.Equal(before, Snapshot());
+        Assert.False(AsignManager.CanAsign(project));
+        Assert.False(AsignManager.CanAsignByCharacterId(PlayData.characterList[0].id));
+        Assert.NotSame(PlayData.characterList[0], AsignManager.GetAsignByCharacterId(PlayData.characterList[0].id)!.Character);
+        Assert.IsType<Game.Job.Programmer>(PlayData.characterList[1].job);
+    }
+
+    private string Snapshot()
+    {
+        var staff = string.Join(",", PlayData.characterList.Select(c => $"{c.id}:{c.name}:{c.jobTypeName}:{c.job.GetType().Name}:{c.job.level}"));
+        var ledger = string.Join(",", AsignManager.AsignList.Select(a => $"{a.Character.id}:{a.Project.id}:{a.Town.id}:{a.Term}"));
+        var square = h.Controller.player!.CurrentSquare!.position;
+        return $"{GameController.DateText(h.Year, h.Month, h.Week)} {PlayData.money} [{staff}] [{ledger}] " +
+               $"count {h.Machine.Variables.GetInt("progressCount")} at {square[0]},{square[1]} goal {GameData.goalProjectId}";
+    }
+
     [Theory]
     [InlineData(4, 0, "BusinessIcon/Sunny")]
     [InlineData(4, 4, "BusinessIcon/Rainy")]
