@@ -91,7 +91,7 @@ public static partial class SceneBuilders
         r.TapArea = tap;
 
         var message = Ui.Card(panels, "GeneralMessage", Ui.Bottom, Ui.Bottom, new Vector2(0, 40), new Vector2(680, 220)).Owner;
-        var messageText = Ui.FillLabel(message, "Text", "", 32, Palette.Ink, TextAnchor.MiddleCenter, 24, bold: true);
+        var messageText = Ui.FillLabel(message, "Text", "", 28, Palette.Ink, TextAnchor.MiddleCenter, 20, bold: true);
         r.MessageReveal = messageText.Owner.AddComponent<TextReveal>();
         Ui.Label(message, "TapHint", "タップで次へ ▼", 20, Palette.Muted, TextAnchor.LowerRight, Ui.BottomRight, Ui.BottomRight, new Vector2(-18, 10), new Vector2(260, 30));
         message.SetActive(false);
