@@ -39,9 +39,12 @@ public static class UiEventSystem
             .Select(x => x.c).ToList();
 
     /// <summary>The object under a canvas point that takes hits, or null.</summary>
-    public static SceneObject? HitTest(Scene scene, Vector2 p)
+    public static SceneObject? HitTest(Scene scene, Vector2 p) => HitTest(CanvasesTopFirst(scene), p);
+
+    /// <summary>The same test over canvases already found (top first), for callers that test many points.</summary>
+    public static SceneObject? HitTest(IReadOnlyList<Canvas> canvasesTopFirst, Vector2 p)
     {
-        foreach (var canvas in CanvasesTopFirst(scene))
+        foreach (var canvas in canvasesTopFirst)
         {
             if (!canvas.BlocksRaycasts) continue;
             var hit = HitInSubtree(canvas.Owner, p, clip: null, canvas.Owner);

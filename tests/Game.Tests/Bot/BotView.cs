@@ -16,8 +16,7 @@ public sealed class BotView
         // One walk of the scene per look: the screen does not change while the bot decides.
         var objects = scene.AllObjects().Where(o => o.ActiveInHierarchy).ToList();
         active = objects.ToLookup(o => o.Name);
-        canvases = objects.Select(o => o.GetComponent<Canvas>()).OfType<Canvas>().Where(c => c.IsActiveAndEnabled)
-            .Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortOrder).ThenByDescending(x => x.i).Select(x => x.c).ToList();
+        canvases = UiEventSystem.CanvasesTopFirst(scene);
     }
 
     public Scene Scene { get; }
@@ -86,40 +85,9 @@ public sealed class BotView
         return p;
     }
 
-    /// <summary>The engine's hit test over the canvases found once for this look (the engine finds them anew
-    /// for every point, which the bot, asking about many objects, cannot afford). A finger tap still goes through
-    /// the engine's own path, so a difference would show as a tap that does nothing and a bot that gets stuck.</summary>
-    private SceneObject? HitTest(Vector2 p)
-    {
-        foreach (var canvas in canvases)
-        {
-            if (!canvas.BlocksRaycasts) continue;
-            var hit = HitInSubtree(canvas.Owner, p, null, canvas.Owner);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
-
-    private static SceneObject? HitInSubtree(SceneObject o, Vector2 p, UiRect? clip, SceneObject canvasRoot)
-    {
-        if (!o.ActiveInHierarchy) return null;
-        if (o != canvasRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return null;
-        var rt = o.GetComponent<RectTransform>();
-        if (rt != null && o.GetComponent<RectMask>() is { Enabled: true })
-        {
-            var r = rt.GetRect();
-            clip = clip?.Intersect(r) ?? r;
-        }
-        if (clip is UiRect c && !c.Contains(p)) return null;
-        for (int i = o.Children.Count - 1; i >= 0; i--)
-        {
-            var hit = HitInSubtree(o.Children[i], p, clip, canvasRoot);
-            if (hit != null) return hit;
-        }
-        if (rt == null) return null;
-        bool target = o.Components.Any(x => x.IsActiveAndEnabled && (x is Graphic g ? g.RaycastTarget : x is IPointerHandler));
-        return target && rt.GetRect().Contains(p) ? o : null;
-    }
+    /// <summary>The engine's hit test over the canvases found once for this look (the plain call finds them anew
+    /// for every point, which the bot, asking about many objects, need not pay for).</summary>
+    private SceneObject? HitTest(Vector2 p) => UiEventSystem.HitTest(canvases, p);
 
     /// <summary>Squares of the board a tap would reach now: enabled, on screen, under no UI.</summary>
     public List<(SceneObject Square, Vector2 Point)> TappableSquares()
