@@ -121,8 +121,8 @@ public static partial class SceneBuilders
         revival.SetActive(false);
         r.RevivalPanel = revival;
 
-        r.ClearPanel = EndPanel(r, "ClearPanel", Palette.Accent, out c.gameClearMessageText, out c.gameClearReport);
-        r.OverPanel = EndPanel(r, "OverPanel", Palette.Danger, out c.gameOverMessageText, out c.gameOverReport);
+        r.ClearPanel = EndPanel(r, "ClearPanel", "ゲームクリア！", Palette.Accent, out c.gameClearMessageText, out c.gameClearReport);
+        r.OverPanel = EndPanel(r, "OverPanel", "ゲームオーバー", Palette.Danger, out c.gameOverMessageText, out c.gameOverReport);
 
         // Steps of the turn whose screens are not in the game yet go on with a tap of this button.
         var pass = Ui.Card(panels, "PassPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 300)).Owner;
@@ -132,14 +132,16 @@ public static partial class SceneBuilders
         r.PassPanel = pass;
     }
 
-    private static SceneObject EndPanel(GameSceneRefs r, string name, Color accent, out Text? message, out Text? report)
+    private static SceneObject EndPanel(GameSceneRefs r, string name, string heading, Color accent, out Text? message, out Text? report)
     {
         var panel = Ui.StretchNode(r.Panels, name);
         Ui.Dimmer(panel);
-        var card = Ui.Card(panel, "Card", Ui.Center, Ui.Center, new Vector2(0, 20), new Vector2(660, 1000)).Owner;
-        Ui.Panel(card, "Ribbon", Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(620, 12), accent, 1f);
-        message = Ui.Label(card, "Message", "", 32, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -50), new Vector2(600, 130), bold: true);
-        report = Ui.Label(card, "Report", "", 34, Palette.Ink, TextAnchor.UpperLeft, Ui.Top, Ui.Top, new Vector2(0, -200), new Vector2(520, 640));
+        var card = Ui.Card(panel, "Card", Ui.Center, Ui.Center, new Vector2(0, -10), new Vector2(660, 1060)).Owner;
+        var band = Ui.Panel(card, "Heading", Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(632, 110), accent, 0.3f).Owner;
+        Ui.FillLabel(band, "HeadingText", heading, 52, Palette.White, TextAnchor.MiddleCenter, 6, bold: true);
+        message = Ui.Label(card, "Message", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -136), new Vector2(600, 110), bold: true);
+        var sheet = Ui.Panel(card, "Sheet", Ui.Top, Ui.Top, new Vector2(0, -256), new Vector2(560, 620), Color.FromBytes(0xF1, 0xF3, 0xFA), 0.08f).Owner;
+        report = Ui.Label(sheet, "Report", "", 34, Palette.Ink, TextAnchor.UpperLeft, Ui.Top, Ui.Top, new Vector2(20, -26), new Vector2(480, 580));
         Ui.Button(card, "ToTitleButton", "タイトルへ", accent, Ui.Bottom, Ui.Bottom, new Vector2(0, 36), new Vector2(360, 96), () => r.Controller.LoadTitleScene());
         panel.SetActive(false);
         return panel;
