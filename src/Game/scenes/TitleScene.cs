@@ -27,6 +27,8 @@ public static partial class SceneBuilders
             () => { title.ContinueGame(); title.LoadGameScene(); }, 40);
         title.continueButton = cont;
         title.continueImage = cont.GetComponent<Image>();
+        title.continueLabel = cont.Owner.Find("Text")?.GetComponent<Text>();
+        cont.Owner.GetComponent<Image>()!.BorderColor = Palette.Primary;
         if (SceneManager.IsRegistered(GameApp.TutorialScene))
             Ui.Button(menu, "TutorialButton", "チュートリアル", Palette.Ok, Ui.Top, Ui.Top, new Vector2(0, -264), new Vector2(460, 96),
                 () => { title.TutorialGame(); title.LoadTutorialScene(); }, 34);

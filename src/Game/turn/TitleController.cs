@@ -12,6 +12,8 @@ public sealed class TitleController : Component
     public Button? continueButton;
     public AudioMixer? mixer;
     public Text? noticeText;
+    /// <summary>The continue button's label: dark on the cream of an enabled button, light on the grey.</summary>
+    public Text? continueLabel;
 
     /// <summary>Asks the ranking server for a user id; plugged in where a server is configured.</summary>
     public static Action? CreateUserId { get; set; }
@@ -25,6 +27,7 @@ public sealed class TitleController : Component
         bool canContinue = GameData.canContinue;
         if (continueImage != null) continueImage.Color = canContinue ? ContinueEnabledTint : ContinueDisabledTint;
         if (continueButton != null) continueButton.Interactable = canContinue;
+        if (continueLabel != null) continueLabel.Color = canContinue ? Palette.Navy : new Color(0.85f, 0.83f, 0.83f, 1);
         if (noticeText != null)
         {
             var notice = GameData.BrokenFileNotice;
