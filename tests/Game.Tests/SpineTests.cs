@@ -133,6 +133,7 @@ public sealed class SpineTests : IDisposable
         AsignManager.Asign(PlayData.characterList[0], town, project, 3);
         h.Driver.Tap("StopButton");
         h.Driver.RunUntil(() => h.State == SceneBuilders.SRouteSelect, 600, "the route after the slot");
+        Assert.Equal("セーブしました", h.Driver.FindText("SaveToast/Text"));
 
         var before = Snapshot();
         h.Restart(); // a new process: everything is read back from the file

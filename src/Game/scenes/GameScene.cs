@@ -74,6 +74,11 @@ public static partial class SceneBuilders
         var iconBack = Ui.Panel(bar, "BusinessIconBack", Ui.Center, Ui.Center, new Vector2(8, 0), new Vector2(92, 92), new Color(1, 1, 1, 0.18f), 1f).Owner;
         var icon = Ui.Picture(iconBack, "BusinessIcon", Ui.Sprite("BusinessIcon/Sunny"), Ui.Center, Ui.Center, Vector2.Zero, new Vector2(80, 80));
         r.Controller.businessIcon = icon;
+
+        var toast = Ui.Panel(hud, "SaveToast", Ui.TopRight, Ui.TopRight, new Vector2(-16, -142), new Vector2(200, 48), Palette.Navy, 1f);
+        toast.RaycastTarget = false;
+        Ui.FillLabel(toast.Owner, "Text", "", 22, Palette.White, TextAnchor.MiddleCenter, 4, bold: true);
+        r.Controller.saveToast = toast.Owner.AddComponent<Toast>();
     }
 
     private static void BuildPanels(GameSceneRefs r)

@@ -34,6 +34,8 @@ public sealed partial class GameController : Component
     public Text? gameClearReport;
     public Text? gameOverReport;
     public Text? advanceTurnMessage;
+    /// <summary>Tells the player the game was saved.</summary>
+    public Toast? saveToast;
 
     private FlowVariables Vars => gameCtrlFsm!.Variables;
 
@@ -311,6 +313,7 @@ public sealed partial class GameController : Component
         var sq = player?.CurrentSquare;
         if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
         GameData.Save();
+        saveToast?.Show("セーブしました");
     }
 
     // ---- the turn's event ----------------------------------------------------------------------------
