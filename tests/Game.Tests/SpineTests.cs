@@ -11,7 +11,7 @@ public sealed class SpineTests : IDisposable
 
     /// <summary>Buttons that move the turn on without doing anything: pass panels, the tap area, leaving screens.</summary>
     private static readonly string[] goOnButtons =
-        ["NextButton", "TapArea", "InitialStartButton", "LeaveTownButton", "LeaveEmployButton", "ReportCloseButton", "GoalCloseButton"];
+        ["TapArea", "InitialStartButton", "LeaveTownButton", "LeaveEmployButton", "ReportCloseButton", "GoalCloseButton"];
 
     /// <summary>Taps whatever the screen asks for until the condition holds.</summary>
     private void PlayUntil(Func<bool> done, int maxFrames = 60000)

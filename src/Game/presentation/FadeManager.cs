@@ -118,11 +118,7 @@ public sealed class ChangeActive : IFlowStep
 
     public bool Done => true;
     public string Describe() => "ChangeActive";
-    public void Enter(FlowMachine machine)
-    {
-        foreach (var o in enabledArr) o?.SetActive(true);
-        foreach (var o in disabledArr) o?.SetActive(false);
-    }
+    public void Enter(FlowMachine machine) => new ChangeActiveStep(enabledArr, disabledArr).Enter(machine);
     public void Update(FlowMachine machine, float dt) { }
     public void OnTap(FlowMachine machine) { }
 }
@@ -133,7 +129,7 @@ public sealed class ToCompleteTypefaceProgress : IFlowStep
     public TextReveal? target;
     public bool Done => true;
     public string Describe() => "ToCompleteTypefaceProgress";
-    public void Enter(FlowMachine machine) { if (target != null) target.Progress = 1f; target?.Complete(); }
+    public void Enter(FlowMachine machine) => new CompleteRevealStep(() => target).Enter(machine);
     public void Update(FlowMachine machine, float dt) { }
     public void OnTap(FlowMachine machine) { }
 }

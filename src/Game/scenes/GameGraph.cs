@@ -122,16 +122,4 @@ public static partial class SceneBuilders
             .Show(r.OverPanel)
             .Do(c.GameOverReport);
     }
-
-    /// <summary>A step whose screen is not in the game yet: a panel says what it is and "次へ" goes on.</summary>
-    internal static FlowState PassState(GameSceneRefs r, string state, string label, string next)
-    {
-        return r.Machine.State(state)
-            .Do(() => r.PassLabel.Content = label, "label " + state)
-            .Show(r.PassPanel)
-            .On("CONFIRM", next + "__leave")
-            .Machine.State(next + "__leave")
-            .Hide(r.PassPanel)
-            .Then(next);
-    }
 }

@@ -14,8 +14,6 @@ public sealed class GameSceneRefs
     public SceneObject TapArea = null!;
     public SceneObject GeneralMessage = null!;
     public SceneObject WeekSummary = null!;
-    public SceneObject PassPanel = null!;
-    public Text PassLabel = null!;
     public SceneObject RevivalPanel = null!;
     public SceneObject ClearPanel = null!;
     public SceneObject OverPanel = null!;
@@ -128,13 +126,6 @@ public static partial class SceneBuilders
 
         r.ClearPanel = EndPanel(r, "ClearPanel", "ゲームクリア！", Palette.Accent, out c.gameClearMessageText, out c.gameClearReport);
         r.OverPanel = EndPanel(r, "OverPanel", "ゲームオーバー", Palette.Danger, out c.gameOverMessageText, out c.gameOverReport);
-
-        // Steps of the turn whose screens are not in the game yet go on with a tap of this button.
-        var pass = Ui.Card(panels, "PassPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 300)).Owner;
-        r.PassLabel = Ui.Label(pass, "PassLabel", "", 32, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -30), new Vector2(560, 140), bold: true);
-        Ui.Button(pass, "NextButton", "次へ", Palette.Primary, Ui.Bottom, Ui.Bottom, new Vector2(0, 30), new Vector2(300, 90), () => r.Machine.SendEvent("CONFIRM"));
-        pass.SetActive(false);
-        r.PassPanel = pass;
     }
 
     private static SceneObject EndPanel(GameSceneRefs r, string name, string heading, Color accent, out Text? message, out Text? report)

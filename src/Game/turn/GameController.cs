@@ -214,7 +214,6 @@ public sealed partial class GameController : Component
             advanceTurnMessage.Content = summary;
             advanceTurnMessage.GetComponent<TextReveal>()?.Play();
         }
-        LastWeekSummary = summary;
         if (quarter) CheckGoalProject();
         if (monthChanged) PaySalary();
         ReloadBusinessIcon();
@@ -230,9 +229,6 @@ public sealed partial class GameController : Component
         }
         gameCtrlFsm!.SendEvent(monthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
     }
-
-    /// <summary>The text of the last weekly step (also shown in its panel).</summary>
-    public string LastWeekSummary { get; private set; } = "";
 
     public static string WeekSummaryText(int paid, bool monthChanged)
     {

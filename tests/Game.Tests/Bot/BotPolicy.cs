@@ -37,7 +37,7 @@ public class RandomPolicy : IBotPolicy
     private string lastState = "";
 
     /// <summary>Objects that just move the game on, in the order they are tried.</summary>
-    protected static readonly string[] GoOn = ["TapArea", "NextButton", "ReportCloseButton", "GoalCloseButton", "StopButton"];
+    protected static readonly string[] GoOn = ["TapArea", "ReportCloseButton", "GoalCloseButton", "StopButton"];
 
     public virtual BotAction Choose(BotView view, Random rng)
     {
