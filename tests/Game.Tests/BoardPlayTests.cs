@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Numerics;
 using Engine;
 
@@ -79,7 +80,7 @@ public sealed class BoardPlayTests : IDisposable
         Assert.False(Scene.Find("StopButton")!.GetComponent<Button>()!.Interactable);
 
         h.Driver.RunUntil(() => h.State == SceneBuilders.SSlotResult, 60, "CONFIRM");
-        float step = slot.speed / 10 * TestDriver.Dt;
+        float step = slot.speed / 10 * HeadlessDriver.DefaultFrameTime;
         foreach (var (tile, rest) in new[] { (top, 100f), (middle, 0f), (bottom, -100f), (outTile, -200f) })
             Assert.InRange(tile.LocalPosition.Y, rest - step - 0.01f, rest);
         Assert.Equal(drawn, Count);

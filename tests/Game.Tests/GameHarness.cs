@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 
 namespace Game.Tests;
@@ -7,7 +8,7 @@ namespace Game.Tests;
 public sealed class GameHarness : IDisposable
 {
     public string DataFolder { get; }
-    public TestDriver Driver { get; }
+    public HeadlessDriver Driver { get; }
     public MemoryLog Log { get; } = new();
 
     public GameHarness(int seed = 1)
@@ -16,7 +17,7 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataFolder);
         ResetProcess(DataFolder, seed);
         Platform.Log = Log;
-        Driver = new TestDriver();
+        Driver = new HeadlessDriver();
     }
 
     public static void ResetProcess(string dataFolder, int seed)

@@ -89,7 +89,7 @@ public sealed class HeadlessDriver
     }
 
     /// <summary>Presses at from, moves evenly by delta over the given frames, then releases there.</summary>
-    public void Drag(Vector2 from, Vector2 delta, int frames)
+    public void Drag(Vector2 from, Vector2 delta, int frames = 10)
     {
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "a drag needs at least one frame of movement");
         if (Platform.Pointer.Held) Host.Tick(FrameTime, Platform.Pointer.Position, false);

@@ -10,8 +10,6 @@ public sealed class EventController : Component
     public RegularEventMaster? regularEventMaster;
     public RandomEventMaster? randomEventMaster;
     public EventBase? execEvent;
-    public string[] messages = Array.Empty<string>();
-    public int messageCount;
 
     public override void Awake()
     {

@@ -443,11 +443,3 @@ public static class BoardPalette
 
     public static Color SlotTile(int i) => slotTiles[i % slotTiles.Length];
 }
-
-/// <summary>The fill colours of the kinds of square, for screens that show a square's kind.</summary>
-public static class SquareColor
-{
-    public static readonly Color Town = BoardPalette.Town.Fill;
-    public static readonly Color Job = BoardPalette.Job.Fill;
-    public static readonly Color Employ = BoardPalette.Employ.Fill;
-}

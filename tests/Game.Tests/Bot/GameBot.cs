@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 
 namespace Game.Tests.Bot;
@@ -29,7 +30,7 @@ public sealed class GameBot
     /// <summary>Called after every action with the view it acted on (tests hook their own checks here).</summary>
     public Action<BotView, BotAction>? AfterAction { get; init; }
 
-    private TestDriver Driver => harness.Driver;
+    private HeadlessDriver Driver => harness.Driver;
 
     /// <summary>Plays one game from the title; afterwards the title is showing again.</summary>
     public GameResult PlayGame()
