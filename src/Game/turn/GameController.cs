@@ -207,15 +207,18 @@ public sealed partial class GameController : Component
     public void AdvanceTurn()
     {
         bool monthChanged = AdvanceCalendar(out bool quarter);
+        bool goalWasDone = GameData.isCompletedGoalProject;
         int paid = AsignManager.AdvanceTurn();
         string summary = WeekSummaryText(paid, monthChanged);
+        bool goalDoneNow = !goalWasDone && GameData.isCompletedGoalProject;
+        bool bonus = quarter && CheckGoalProject();
+        if (monthChanged) PaySalary();
+        summary += GoalNews(goalDoneNow, bonus) + MoneyWarningNews(monthChanged);
         if (advanceTurnMessage != null)
         {
             advanceTurnMessage.Content = summary;
             advanceTurnMessage.GetComponent<TextReveal>()?.Play();
         }
-        if (quarter) CheckGoalProject();
-        if (monthChanged) PaySalary();
         ReloadBusinessIcon();
         ReloadDateInfo();
         ReloadMoneyInfo();
@@ -228,6 +231,23 @@ public sealed partial class GameController : Component
             Save();
         }
         gameCtrlFsm!.SendEvent(monthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
+    }
+
+    /// <summary>What the week did for the goal: the goal project finished, the bonus paid.</summary>
+    public static string GoalNews(bool goalDoneNow, bool bonusPaid)
+    {
+        string bonus = CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
+        if (bonusPaid) return "\n目標達成のボーナス" + bonus + "を受け取りました！";
+        if (goalDoneNow) return "\n目標のプロジェクトを達成！ボーナス" + bonus + "は次の四半期の初めに入ります。";
+        return "";
+    }
+
+    /// <summary>In the last week of a month: a warning when the cash will not cover the salaries paid next week.</summary>
+    private string MoneyWarningNews(bool monthChanged)
+    {
+        if (monthChanged || Vars.GetInt("week") != 4) return "";
+        int payroll = ReportManager.Payroll();
+        return PlayData.money < payroll ? "\n⚠ 来週の給料" + CommonLibrary.FormatMoney(payroll) + "に所持金が足りません！" : "";
     }
 
     public static string WeekSummaryText(int paid, bool monthChanged)
@@ -259,10 +279,14 @@ public sealed partial class GameController : Component
         return monthChanged;
     }
 
-    private void CheckGoalProject()
+    /// <summary>At a quarter's start: pays the bonus for a completed goal and draws the next goal; returns
+    /// whether the bonus was paid.</summary>
+    private bool CheckGoalProject()
     {
-        if (GameData.isCompletedGoalProject) PlayData.money += SystemSettings.GoalProjectMoney;
+        bool paid = GameData.isCompletedGoalProject;
+        if (paid) PlayData.money += SystemSettings.GoalProjectMoney;
         SetGoalProject();
+        return paid;
     }
 
     private static void PaySalary()
