@@ -53,6 +53,7 @@ public static partial class SceneBuilders
         BuildPanels(refs);
         BuildSubsystemScreens(refs);
         DefineGameGraph(refs);
+        AddGameKeys(refs);
         return scene;
     }
 
