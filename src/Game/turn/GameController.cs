@@ -69,8 +69,7 @@ public sealed partial class GameController : Component
     public void LoadSystemData()
     {
         mixer ??= Platform.Mixer;
-        mixer.SetFloat("BGMVolume", GameData.bgmVolume);
-        mixer.SetFloat("SEVolume", GameData.seVolume);
+        PlayerSettings.Apply(mixer);
     }
 
     // ---- start of a game ----------------------------------------------------------------------------
@@ -109,6 +108,8 @@ public sealed partial class GameController : Component
         GameData.asignList = new List<Asign>();
         GameData.randomEventIdHistoryList = new List<int>();
         GameData.completedProjectIdList = new List<int>();
+        // The first monthly report of a new game must not list the previous game's projects.
+        GameData.reportProjectIdList = new List<int>();
         GameData.scoreProjectIdList = new List<int>();
         InitializeCharacterList();
     }
