@@ -1,7 +1,8 @@
 namespace Game.Rules;
 
 /// <summary>What one weekly advance did.</summary>
-public readonly record struct WeekReport(int Paid, bool MonthChanged, bool QuarterStarted, int GoalBonus, int Salaries);
+/// <param name="GoalCompleted">The quarter's goal project was completed by this week's payouts.</param>
+public readonly record struct WeekReport(int Paid, bool MonthChanged, bool QuarterStarted, bool GoalCompleted, int GoalBonus, int Salaries);
 
 /// <summary>How a turn ends.</summary>
 public enum TurnEnd
@@ -34,6 +35,8 @@ public static class Week
         r.characterCount = 0;
         r.randomEventIdHistoryList = new List<int>();
         r.completedProjectIdList = new List<int>();
+        // The first monthly report of a new game must not list the previous game's projects.
+        r.reportProjectIdList = new List<int>();
         r.scoreProjectIdList = new List<int>();
         c.asignList = new List<Asign>();
         c.characterList = new List<Character>
@@ -73,11 +76,13 @@ public static class Week
     public static WeekReport AdvanceWeek(this Company c)
     {
         bool monthChanged = c.AdvanceCalendar(out bool quarter);
+        bool goalWasDone = c.record.isCompletedGoalProject;
         int paid = c.CountDownLedger();
+        bool goalDoneNow = !goalWasDone && c.record.isCompletedGoalProject;
         int bonus = quarter ? c.CheckGoalProject() : 0;
         int salaries = monthChanged ? c.PaySalary() : 0;
         c.Updateachievement();
-        return new WeekReport(paid, monthChanged, quarter, bonus, salaries);
+        return new WeekReport(paid, monthChanged, quarter, goalDoneNow, bonus, salaries);
     }
 
     /// <summary>The tutorial's week: calendar and ledger only.</summary>

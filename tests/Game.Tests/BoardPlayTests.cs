@@ -36,6 +36,7 @@ public sealed class BoardPlayTests : IDisposable
     {
         h.StartNewGame();
         h.Driver.Tap("InitialStartButton");
+        h.Driver.Tap("GoalCloseButton");
         h.Driver.RunUntil(() => h.State == SceneBuilders.SSlot && Slot.turn, 10, "the slot spinning");
     }
 

@@ -68,7 +68,14 @@ public sealed partial class GameController : Component
         LoadSystemData();
         SetField();
         SetPlayerSpeed(1);
+        SaveData.SaveFailed += OnSaveFailed;
     }
+
+    public override void OnDestroy() => SaveData.SaveFailed -= OnSaveFailed;
+
+    /// <summary>Any failed save while the game is up (the slot's, the week's, the rescue's, the reports'): the game
+    /// goes on, the player is told where the saved note shows, and the next save tries again.</summary>
+    private void OnSaveFailed(string reason) => saveToast?.ShowAlert(SaveFailureText.Notice(reason));
 
     /// <summary>Finds the collaborators by scene-object name.</summary>
     private void SetField()
@@ -89,8 +96,7 @@ public sealed partial class GameController : Component
     public void LoadSystemData()
     {
         mixer ??= Platform.Mixer;
-        mixer.SetFloat("BGMVolume", GameData.bgmVolume);
-        mixer.SetFloat("SEVolume", GameData.seVolume);
+        PlayerSettings.Apply(mixer);
     }
 
     // ---- start of a game ----------------------------------------------------------------------------
@@ -200,6 +206,7 @@ public sealed partial class GameController : Component
         var report = c.AdvanceWeek();
         WriteCalendar(c);
         string summary = WeekSummaryText(report.Paid, report.MonthChanged);
+        summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
         {
             advanceTurnMessage.Content = summary;
@@ -216,6 +223,23 @@ public sealed partial class GameController : Component
             Save();
         }
         gameCtrlFsm!.SendEvent(report.MonthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
+    }
+
+    /// <summary>What the week did for the goal: the goal project finished, the bonus paid.</summary>
+    public static string GoalNews(bool goalDoneNow, bool bonusPaid)
+    {
+        string bonus = CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
+        if (bonusPaid) return "\n目標達成のボーナス" + bonus + "を受け取りました！";
+        if (goalDoneNow) return "\n目標のプロジェクトを達成！ボーナス" + bonus + "は次の四半期の初めに入ります。";
+        return "";
+    }
+
+    /// <summary>In the last week of a month: a warning when the cash will not cover the salaries paid next week.</summary>
+    private string MoneyWarningNews(bool monthChanged)
+    {
+        if (monthChanged || Vars.GetInt("week") != 4) return "";
+        int payroll = ReportManager.Payroll();
+        return PlayData.money < payroll ? "\n⚠ 来週の給料" + CommonLibrary.FormatMoney(payroll) + "に所持金が足りません！" : "";
     }
 
     public static string WeekSummaryText(int paid, bool monthChanged)
@@ -255,8 +279,7 @@ public sealed partial class GameController : Component
         GameData.seVolume = se;
         var sq = player?.CurrentSquare;
         if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
-        GameData.Save();
-        saveToast?.Show("セーブしました");
+        if (GameData.Save()) saveToast?.Show("セーブしました");
     }
 
     // ---- the turn's event ----------------------------------------------------------------------------
