@@ -87,6 +87,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         capture = new CanvasCapture(() => canvas);
         Platform.ScreenCapture = capture;
+        Platform.ShareSheet = new DesktopShare();
         audio = new AudioSync(openDevice: play);
 
         GameApp.RegisterScenes();
