@@ -33,6 +33,10 @@ public static partial class SceneBuilders
             Ui.Button(menu, "TutorialButton", "チュートリアル", Palette.Ok, Ui.Top, Ui.Top, new Vector2(0, -264), new Vector2(460, 96),
                 () => { title.TutorialGame(); title.LoadTutorialScene(); }, 34);
 
+        if (SceneManager.IsRegistered(GameApp.RankingScene))
+            Ui.Button(menu, "RankingButton", "ランキング", Palette.Navy, Ui.Top, Ui.Top, new Vector2(0, -384), new Vector2(460, 96),
+                title.LoadRankingScene, 34);
+
         BuildSettings(scene, canvas);
 
         var noticePlate = Ui.Panel(canvas, "NoticePlate", Ui.Top, Ui.Top, new Vector2(0, -356), new Vector2(660, 80), Palette.Danger.WithAlpha(0.92f), 0.3f).Owner;
