@@ -63,6 +63,26 @@ namespace RankingServer
             return app;
         }
 
+        /// <summary>A server on a free loopback port with the given settings ("Ranking:Key" or
+        /// "ConnectionStrings:Ranking"), started; for tests, load runs and tools.</summary>
+        public static async Task<(WebApplication App, string Url)> StartLoopbackAsync(IDictionary<string, string?> settings,
+                                                                                      Action<WebApplicationBuilder>? configure = null)
+        {
+            var args = new List<string> { "--urls", "http://127.0.0.1:0" };
+            args.AddRange(settings.Select(kv => "--" + kv.Key + "=" + kv.Value));
+            var app = Build(args.ToArray(), b =>
+            {
+                b.Logging.SetMinimumLevel(LogLevel.Warning);
+                configure?.Invoke(b);
+            });
+            try { return (app, await StartAsync(app)); }
+            catch
+            {
+                await app.DisposeAsync();
+                throw;
+            }
+        }
+
         /// <summary>Migrates the store and starts listening; returns the first address it listens on.</summary>
         public static async Task<string> StartAsync(WebApplication app)
         {

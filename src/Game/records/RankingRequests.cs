@@ -30,6 +30,7 @@ public sealed class RequestLane
         if (running != null || waiting.Count == 0) return;
         var job = running = waiting[0];
         waiting.RemoveAt(0);
+        int generation = RankingService.Generation;
         Task.Run(() =>
         {
             object? result;
@@ -38,6 +39,7 @@ public sealed class RequestLane
             MainThread.Post(() =>
             {
                 running = null;
+                if (generation != RankingService.Generation) return; // rankings were switched meanwhile
                 job.Apply(result);
                 StartNext();
             });

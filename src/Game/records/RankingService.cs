@@ -13,6 +13,10 @@ public static class RankingService
     private static RankingSettings? settings;
     private static BundledServer? bundled;
     private static IHttpClient? http;
+    private static int generation;
+
+    /// <summary>Changes whenever rankings are turned on or off: a reply from before is not applied.</summary>
+    public static int Generation => Volatile.Read(ref generation);
 
     public static bool IsInstalled
     {
@@ -45,6 +49,7 @@ public static class RankingService
     {
         lock (gate)
         {
+            Interlocked.Increment(ref generation);
             bundled?.Dispose();
             bundled = null;
             settings = null;
