@@ -78,7 +78,8 @@ public static partial class SceneBuilders
         fsm.State(RankingFlow.SInitialize).Do(c.InitializeRanking, "InitializeRanking").On(RankingFlow.Complete, RankingFlow.SIdle);
         fsm.State(RankingFlow.SIdle).Do(c.TakeRequest, "TakeRequest")
             .On(RankingFlow.Reload, RankingFlow.SReload)
-            .On(RankingFlow.SendNickName, RankingFlow.SUpdateNickName);
+            .On(RankingFlow.SendNickName, RankingFlow.SUpdateNickName)
+            .On(RankingFlow.Complete, RankingFlow.SIdle); // an action called outside the machine's own steps
         fsm.State(RankingFlow.SReload).Do(c.ReloadRequested, "ReloadRanking").On(RankingFlow.Complete, RankingFlow.SIdle);
         fsm.State(RankingFlow.SUpdateNickName).Do(c.UpdateNickName, "UpdateNickName").On(RankingFlow.Complete, RankingFlow.SIdle);
         fsm.SetInitial(RankingFlow.SSendScore);
