@@ -72,5 +72,6 @@ public static class RankingRequests
         lane.Run("save:" + score, c => c.SendScore(userId, score), ok => { if (ok) ServerCommunication.ApplyUploaded(score); }, false);
     }
 
-    internal static void ResetForTests() => Background = new RequestLane();
+    /// <summary>A fresh lane for a fresh test.</summary>
+    public static void ResetForTests() => Background = new RequestLane();
 }
