@@ -91,6 +91,8 @@ public sealed class DesktopApp : IDisposable
         audio = new AudioSync(openDevice: play);
 
         GameApp.RegisterScenes();
+        // After the window is up: the bundled ranking server starts in the background, never before the first frame.
+        RankingService.Install(RankingSettings.Read());
         if (options.Demo) DemoScene.Register();
         int start = options.Scene
             ?? (options.Demo ? DemoScene.BuildIndex
@@ -249,6 +251,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        RankingService.Uninstall();
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();

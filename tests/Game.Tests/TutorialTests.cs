@@ -60,7 +60,7 @@ public sealed class TutorialTests : IDisposable
         h.StartNewGame();
         h.Driver.Tap("InitialStartButton");
         PlayData.money = 2345;
-        PlayData.characterList.Add(new Character("Designer", 4));
+        PlayData.characterList.Add(PlayData.NewCharacter("Designer", 4));
         h.Machine.Variables.SetInt("month", 9);
         h.Controller.Save();
         GameData.canContinue = true;

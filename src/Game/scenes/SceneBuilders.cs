@@ -10,5 +10,6 @@ public static partial class SceneBuilders
         SceneManager.Register(GameApp.GameScene, () => BuildGameScene(GameApp.GameScene, GameControllerName));
         SceneManager.Register(GameApp.AchievementScene, BuildAchievementScene);
         SceneManager.Register(GameApp.TutorialScene, () => BuildGameScene(GameApp.TutorialScene, ScreenParts.TutorialControllerName));
+        SceneManager.Register(GameApp.RankingScene, BuildRankingScene);
     }
 }
