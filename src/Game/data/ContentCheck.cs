@@ -8,6 +8,30 @@ namespace Game;
 /// or empty table stops it with the file's name instead of letting screens go blank later.</summary>
 public static class ContentCheck
 {
+    // The tables' own form, except that pictures are not loaded: this runs before anything else, side by side in
+    // tests, and must not touch the shared resource cache.
+    private static readonly JsonSerializerOptions options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions(Resources.JsonOptions);
+        for (int i = o.Converters.Count - 1; i >= 0; i--)
+            if (o.Converters[i] is SpriteJsonConverter) o.Converters.RemoveAt(i);
+        o.Converters.Add(new SpritePathOnly());
+        return o;
+    }
+
+    private sealed class SpritePathOnly : System.Text.Json.Serialization.JsonConverter<Sprite>
+    {
+        public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            reader.Skip();
+            return null;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) => writer.WriteNullValue();
+    }
+
     /// <summary>Problems found, one line each naming the file; empty when every table is usable.</summary>
     public static List<string> MasterTableProblems(string contentRoot)
     {
@@ -41,7 +65,7 @@ public static class ContentCheck
         try
         {
             using var fs = File.OpenRead(file);
-            table = JsonSerializer.Deserialize<T>(fs, Resources.JsonOptions);
+            table = JsonSerializer.Deserialize<T>(fs, options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
