@@ -86,6 +86,8 @@ public sealed class DesktopApp : IDisposable
         if (play && !audio.HasDevice) Engine.Debug.LogWarning("音声装置がないため、音なしで続けます (no audio device)");
 
         GameApp.RegisterScenes();
+        // After the window is up: the bundled ranking server starts in the background, never before the first frame.
+        RankingService.Install(RankingSettings.Read());
         if (options.Demo) DemoScene.Register();
         int start = options.Scene
             ?? (options.Demo ? DemoScene.BuildIndex
@@ -129,13 +131,18 @@ public sealed class DesktopApp : IDisposable
 
     private int RunInteractive()
     {
+        WindowPlacement.Restore(options.SizeGiven);
+        using var placement = new WindowPlacement();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             var input = NextInput(() => DesktopInput.Read(CurrentLetterbox()));
+            FastForward.Update(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
             Frame(dt, input);
             Present();
+            placement.Follow();
         }
+        WindowPlacement.Remember();
         return 0;
     }
 
@@ -252,6 +259,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        RankingService.Uninstall();
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();

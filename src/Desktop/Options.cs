@@ -21,6 +21,8 @@ public sealed record Options
     public int Frames { get; init; } = DefaultFrames;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>True when --width or --height was given: then the window's remembered size is not used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Bench { get; init; }
     public bool Help { get; init; }
     /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
@@ -105,12 +107,12 @@ public sealed record Options
                 case "--width":
                     if (!TakeInt(out var w, int.MinValue)) return Fail(name);
                     if (w is < MinWindowSize or > MaxWindowSize) return SizeFail(name);
-                    o = o with { Width = w };
+                    o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
                     if (!TakeInt(out var h, int.MinValue)) return Fail(name);
                     if (h is < MinWindowSize or > MaxWindowSize) return SizeFail(name);
-                    o = o with { Height = h };
+                    o = o with { Height = h, SizeGiven = true };
                     break;
                 default:
                     return ParseResult.Error($"知らないオプションです: {arg}");
