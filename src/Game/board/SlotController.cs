@@ -82,9 +82,11 @@ public sealed class SlotController : Component
         // The tiles may sit in a hidden panel, so they are collected whether shown or not.
         var scene = Owner.Scene ?? SceneManager.Current;
         var tiles = scene == null ? new List<SceneObject>() : scene.AllObjects().Where(o => o.Tag == NodeTag).ToList();
+        // A daily year's reel is laid out alike for everyone; otherwise the order is only for the eye.
+        var reel = DailyGame.ReelRandom();
         for (int i = tiles.Count - 1; i > 0; i--)
         {
-            int j = RandomRange.Range(0, i + 1);
+            int j = reel?.Range(0, i + 1) ?? RandomRange.Range(0, i + 1);
             (tiles[i], tiles[j]) = (tiles[j], tiles[i]);
         }
         nodes = tiles.ToArray();

@@ -52,7 +52,12 @@ public sealed partial class GameController
     }
 
     /// <summary>Hands the score to the ranking client; the client swallows every failure.</summary>
-    public void SendScore(int score) => ScoreUploader?.Invoke(score);
+    public void SendScore(int score)
+    {
+        // A daily year goes to its own verified ranking (or nowhere, when it is practice), never to the ordinary one.
+        if (DailyGame.IsActive) DailyGame.Finished(score);
+        else ScoreUploader?.Invoke(score);
+    }
 
     /// <summary>The ranking client's upload, plugged in where a ranking server is configured.</summary>
     public static Action<int>? ScoreUploader { get; set; }
