@@ -88,7 +88,8 @@ public sealed class DesktopApp : IDisposable
 
         GameApp.RegisterScenes();
         // After the window is up: the bundled ranking server starts in the background, never before the first frame.
-        RankingService.Install(RankingSettings.Read());
+        // A benchmark measures drawing alone.
+        if (!options.Bench) RankingService.Install(RankingSettings.Read());
         if (options.Demo) DemoScene.Register();
         int start = options.Scene
             ?? (options.Demo ? DemoScene.BuildIndex
