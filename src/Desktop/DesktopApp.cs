@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Game;
@@ -28,6 +27,7 @@ public sealed class DesktopApp : IDisposable
     private RenderTexture2D canvas;
     private bool windowOpen;
     private ScriptRunner? script;
+    private string? benchFolder;
 
     /// <summary>The scripted input while a script runs, else the idle input (or the mouse, when playing).</summary>
     private FrameInput NextInput(Func<FrameInput> otherwise) =>
@@ -62,7 +62,9 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTargetFPS(play ? 60 : 0);
 
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
-        Platform.DataFolder = options.DataDir ?? Platform.DefaultDataFolder();
+        // A benchmark plays games of its own: they never touch the player's saves.
+        if (options.Bench && options.DataDir == null) benchFolder = Directory.CreateTempSubdirectory("sugoroku-bench-").FullName;
+        Platform.DataFolder = options.DataDir ?? benchFolder ?? Platform.DefaultDataFolder();
         if (options.Seed is int seed) Platform.Random = new SeededRandom(seed);
         try { Directory.CreateDirectory(Platform.DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -102,31 +104,93 @@ public sealed class DesktopApp : IDisposable
         }
         host = new GameHost();
         if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path));
-        // Starting straight in the game scene plays a new game, in the tutorial scene the tutorial.
-        if (start == GameApp.GameScene || start == GameApp.TutorialScene)
-        {
-            FlowMachine.Globals.SetBool("newgame", true);
-            FlowMachine.Globals.SetBool("tutorial", start == GameApp.TutorialScene);
-        }
-        var scene = SceneManager.LoadNow(start);
+        if (options.Bench) return new BenchRunner(this, options).Run();
+        var scene = StartScene(start);
         bool benchDefault = options.Bench && options.Scene == null && !options.Demo;
         if (benchDefault && start == GameApp.GameScene && scene.Roots.Count == 0 && SceneManager.IsRegistered(GameApp.TitleScene))
             SceneManager.LoadNow(GameApp.TitleScene); // the game scene has nothing to draw yet
 
         if (options.Screenshot != null) return RunScreenshot(options.Screenshot);
-        if (options.Bench) return RunBench();
+        if (options.BenchStartup)
+        {
+            InteractiveFrame();
+            Console.WriteLine(StartupReport.Line());
+            return 0;
+        }
         return RunInteractive();
+    }
+
+    /// <summary>Loads a scene as the first of the process would be: starting straight in the game scene plays a
+    /// new game, in the tutorial scene the tutorial.</summary>
+    internal static Scene StartScene(int index)
+    {
+        if (index == GameApp.GameScene || index == GameApp.TutorialScene)
+        {
+            FlowMachine.Globals.SetBool("newgame", true);
+            FlowMachine.Globals.SetBool("tutorial", index == GameApp.TutorialScene);
+        }
+        return SceneManager.LoadNow(index);
+    }
+
+    /// <summary>One frame drawn whatever happens, at a fixed step (benchmarks and scripted runs).</summary>
+    internal void Step(FrameInput input)
+    {
+        Frame(fixedDt, input);
+        Present();
+    }
+
+    /// <summary>Plays an input script to its end, a frame per input.</summary>
+    internal void PlayScript(string text)
+    {
+        var runner = new ScriptRunner(text, path => capture!.Save(path));
+        for (int i = 0; !runner.Finished && i < 100000; i++) Step(runner.Next());
+        foreach (var e in runner.Errors) Console.Error.WriteLine(e);
+    }
+
+    /// <summary>One pass of the loop a player's window runs.</summary>
+    internal void InteractiveFrame()
+    {
+        float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+        var input = NextInput(() => DesktopInput.Read(CurrentLetterbox()));
+        Frame(dt, input);
+        Present();
+    }
+
+    /// <summary>Runs the player's loop for a while with no input; returns the CPU share (all threads, so the
+    /// software rasteriser counts too) and how many frames were drawn.</summary>
+    internal (double share, long drawn) MeasureIdle(double seconds)
+    {
+        Raylib.SetTargetFPS(60);
+        for (int i = 0; i < 10; i++) InteractiveFrame();
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        long drawn0 = FramesDrawn;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < seconds) InteractiveFrame();
+        process.Refresh();
+        double share = (process.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+        Raylib.SetTargetFPS(0);
+        return (share, FramesDrawn - drawn0);
+    }
+
+    /// <summary>Frames presented so far.</summary>
+    internal long FramesDrawn { get; private set; }
+
+    internal static string Describe() =>
+        $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {CanvasW}x{CanvasH} x{supersample} supersampled";
+
+    /// <summary>Draws an empty frame, for comparisons.</summary>
+    internal static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndDrawing();
     }
 
     private int RunInteractive()
     {
-        while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
-        {
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            var input = NextInput(() => DesktopInput.Read(CurrentLetterbox()));
-            Frame(dt, input);
-            Present();
-        }
+        while (!Raylib.WindowShouldClose() && !Platform.QuitRequested) InteractiveFrame();
         return 0;
     }
 
@@ -151,51 +215,6 @@ public sealed class DesktopApp : IDisposable
             return 1;
         }
         return 0;
-    }
-
-    private int RunBench()
-    {
-        const int frames = 600, warmup = 30;
-        for (int i = 0; i < warmup; i++) { Frame(fixedDt, NextInput(() => FrameInput.Idle)); Present(); }
-        var scene = Measure(frames, () => { Frame(fixedDt, NextInput(() => FrameInput.Idle)); Present(); });
-        var empty = Measure(frames, () =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(RlColor.Black);
-            Raylib.EndDrawing();
-        });
-        var name = SceneManager.Current?.Name ?? "-";
-        Console.WriteLine($"bench window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {CanvasW}x{CanvasH} x{supersample} supersampled, {frames} frames");
-        Console.WriteLine(scene.Format($"scene {SceneManager.Current?.BuildIndex} ({name})"));
-        Console.WriteLine(empty.Format("empty window"));
-        Console.WriteLine($"ratio scene/empty (mean frame time): {scene.MeanMs / Math.Max(1e-6, empty.MeanMs):F2}");
-        return 0;
-    }
-
-    private static BenchResult Measure(int frames, Action frame)
-    {
-        var times = new double[frames];
-        var total = Stopwatch.StartNew();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        return new BenchResult(times, total.Elapsed.TotalSeconds);
-    }
-
-    private readonly record struct BenchResult(double[] Times, double Seconds)
-    {
-        public double MeanMs => Times.Average();
-        private double Percentile(double p)
-        {
-            var sorted = Times.OrderBy(t => t).ToArray();
-            return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-        }
-        public string Format(string label) =>
-            $"{label}: {Times.Length / Seconds:F1} fps, p50 {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms";
     }
 
     private void Frame(float dt, FrameInput input)
@@ -239,6 +258,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, CanvasW, -CanvasH),
                               new Rectangle(box.X, box.Y, CanvasW * box.Scale, CanvasH * box.Scale), Vector2.Zero, 0, RlColor.White);
         Raylib.EndDrawing();
+        FramesDrawn++;
     }
 
     public void Dispose()
@@ -255,5 +275,11 @@ public sealed class DesktopApp : IDisposable
             Raylib.CloseWindow();
         }
         windowOpen = false;
+        if (benchFolder != null)
+        {
+            try { Directory.Delete(benchFolder, recursive: true); }
+            catch (IOException) { }
+            benchFolder = null;
+        }
     }
 }
