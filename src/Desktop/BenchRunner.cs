@@ -38,6 +38,8 @@ internal sealed class BenchRunner
         }
         if (scenarios.Count > 1)
         {
+            WindowEvents.Install();
+            Console.WriteLine($"mouse buttons read as {(WindowEvents.Hooked ? "events" : "levels after each poll")}");
             Idle("title", () => DesktopApp.StartScene(GameApp.TitleScene));
             Idle("route", ToRoute);
         }

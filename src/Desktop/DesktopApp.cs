@@ -29,9 +29,16 @@ public sealed class DesktopApp : IDisposable
     private ScriptRunner? script;
     private string? benchFolder;
 
-    /// <summary>The scripted input while a script runs, else the idle input (or the mouse, when playing).</summary>
-    private FrameInput NextInput(Func<FrameInput> otherwise) =>
-        script != null && !script.Finished ? script.Next() : otherwise();
+    // The player's loop: when the game last ticked, what is on screen, how long nothing has changed.
+    private const double frameInterval = 1.0 / 60, restTick = 0.25, maxStep = 0.1, maxCatchUp = 1.0;
+    private const int restAfterStillFrames = 30;
+    private readonly DesktopInput input = new();
+    private readonly System.Diagnostics.Stopwatch loopClock = System.Diagnostics.Stopwatch.StartNew();
+    private double lastTick;
+    private ulong? drawnSignature;
+    private Letterbox drawnBox;
+    private int stillFrames;
+    private bool animating;
 
     public DesktopApp(Options options, string fontPath)
     {
@@ -95,7 +102,7 @@ public sealed class DesktopApp : IDisposable
         if (options.Demo) DemoScene.Register();
         int start = options.Scene
             ?? (options.Demo ? DemoScene.BuildIndex
-                : options.Bench && SceneManager.IsRegistered(GameApp.GameScene) ? GameApp.GameScene : GameApp.TitleScene);
+                : GameApp.TitleScene);
         if (!SceneManager.IsRegistered(start))
         {
             Console.Error.WriteLine($"シーン {start} はありません (登録済み: {string.Join(", ", SceneManager.Registered)})");
@@ -105,15 +112,13 @@ public sealed class DesktopApp : IDisposable
         host = new GameHost();
         if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path));
         if (options.Bench) return new BenchRunner(this, options).Run();
-        var scene = StartScene(start);
-        bool benchDefault = options.Bench && options.Scene == null && !options.Demo;
-        if (benchDefault && start == GameApp.GameScene && scene.Roots.Count == 0 && SceneManager.IsRegistered(GameApp.TitleScene))
-            SceneManager.LoadNow(GameApp.TitleScene); // the game scene has nothing to draw yet
+        StartScene(start);
+        WindowEvents.Install();
 
         if (options.Screenshot != null) return RunScreenshot(options.Screenshot);
         if (options.BenchStartup)
         {
-            InteractiveFrame();
+            Step(FrameInput.Idle);
             Console.WriteLine(StartupReport.Line());
             return 0;
         }
@@ -136,7 +141,9 @@ public sealed class DesktopApp : IDisposable
     internal void Step(FrameInput input)
     {
         Frame(fixedDt, input);
+        DrawCanvas();
         Present();
+        capture!.AfterFrame();
     }
 
     /// <summary>Plays an input script to its end, a frame per input.</summary>
@@ -147,13 +154,68 @@ public sealed class DesktopApp : IDisposable
         foreach (var e in runner.Errors) Console.Error.WriteLine(e);
     }
 
-    /// <summary>One pass of the loop a player's window runs.</summary>
+    /// <summary>One pass of the loop a player's window runs. The game ticks at the display's rate while
+    /// something moves or input comes, and a frame is drawn only when the picture differs from the one on
+    /// screen. When nothing has changed for a moment and nothing timed is running, the window rests: it polls
+    /// its events about as often as it would draw, and ticks the game only a few times a second (or when a
+    /// sound ends), so a turn-based game left waiting costs next to nothing.</summary>
     internal void InteractiveFrame()
     {
-        float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-        var input = NextInput(() => DesktopInput.Read(CurrentLetterbox()));
-        Frame(dt, input);
-        Present();
+        double now = loopClock.Elapsed.TotalSeconds;
+        bool resting = stillFrames >= restAfterStillFrames && !animating;
+        double interval = resting ? Math.Min(restTick, audio!.SecondsToNextEnd) : frameInterval;
+        bool scripted = script != null && !script.Finished;
+        bool due = now - lastTick >= interval;
+        if (!due && !scripted && !input.HasInput && !input.Resized && !WindowEvents.RefreshRequested)
+        {
+            // Nothing to do yet: sleep until the next tick or a poll's worth, whichever is first.
+            double wait = Math.Min(interval - (now - lastTick), frameInterval);
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.001, wait)));
+            Raylib.PollInputEvents();
+            input.AfterPoll();
+            return;
+        }
+
+        var box = CurrentLetterbox();
+        // Real time passes, in steps the game is used to; a long stall is not replayed.
+        double elapsed = Math.Min(now - lastTick, maxCatchUp);
+        lastTick = now;
+        bool resized = input.Resized;
+        bool refresh = WindowEvents.RefreshRequested;
+        WindowEvents.RefreshRequested = false;
+        var inputs = scripted ? new List<FrameInput> { script!.Next() } : input.TakeFrame(box);
+        while (elapsed > maxStep)
+        {
+            Frame((float)maxStep, input.Continue(box));
+            elapsed -= maxStep;
+        }
+        for (int i = 0; i < inputs.Count; i++) Frame(i == 0 ? (float)elapsed : 0f, inputs[i]);
+        animating = Platform.AnimationRequested || scripted;
+
+        var signature = SceneSignature();
+        bool changed = signature != drawnSignature || resized || refresh || capture!.HasPending || drawnBox != box;
+        if (changed)
+        {
+            DrawCanvas();
+            Present(); // polls events, and paces drawing at the target rate
+            drawnSignature = signature;
+            drawnBox = box;
+            stillFrames = 0;
+        }
+        else
+        {
+            stillFrames++;
+            Raylib.PollInputEvents();
+        }
+        input.AfterPoll();
+        capture!.AfterFrame();
+    }
+
+    /// <summary>What the canvas would show now, as a number (nothing is drawn).</summary>
+    private ulong SceneSignature()
+    {
+        renderer!.Time = host!.Time;
+        return renderer.Signature(SceneManager.Current);
     }
 
     /// <summary>Runs the player's loop for a while with no input; returns the CPU share (all threads, so the
@@ -199,14 +261,12 @@ public sealed class DesktopApp : IDisposable
         // A script plays to its end first (with a bound, in case it never ends), then the idle frames.
         for (int i = 0; script != null && !script.Finished && i < 100000; i++)
         {
-            Frame(fixedDt, script.Next());
-            Present();
+            Step(script.Next());
         }
         foreach (var e in script?.Errors ?? new List<string>()) Console.Error.WriteLine(e);
         for (int i = 0; i < options.Frames; i++)
         {
-            Frame(fixedDt, FrameInput.Idle);
-            Present();
+            Step(FrameInput.Idle);
             if (Platform.QuitRequested) break;
         }
         if (!capture!.Save(path))
@@ -221,8 +281,6 @@ public sealed class DesktopApp : IDisposable
     {
         host!.Tick(dt, input.Pointer, input.Held, input.Wheel, input.Back, input.Keys, input.Typed);
         audio!.Sync(SceneManager.Current, dt);
-        DrawCanvas();
-        capture!.AfterFrame();
     }
 
     private void DrawCanvas()

@@ -21,6 +21,7 @@ public sealed class GameHost
                      IEnumerable<string>? keys = null, string typed = "")
     {
         clock.Advance(dt);
+        Platform.ClearAnimationRequest();
         Platform.Keyboard.Set(keys, typed);
         Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);
         Platform.BackPressed = back;

@@ -169,6 +169,7 @@ public sealed class FlowMachine : Component
             if (running.Done) { running = null; stepIndex++; }
         }
         Pump();
+        if (running != null && !running.WaitsForInput) Platform.RequestAnimationFrame();
     }
 
     /// <summary>Signals a named event to this machine.</summary>

@@ -94,6 +94,7 @@ public sealed class TextReveal : Component
     public override void Update(float dt)
     {
         if (progress >= 1f) return;
+        Platform.RequestAnimationFrame();
         int total = Target == null ? 0 : RichText.VisibleLength(Target.Content);
         Progress = total == 0 ? 1f : progress + dt * CharactersPerSecond / total;
     }
