@@ -162,11 +162,13 @@ public sealed class DesktopApp : IDisposable
     internal void InteractiveFrame()
     {
         double now = loopClock.Elapsed.TotalSeconds;
-        bool resting = stillFrames >= restAfterStillFrames && !animating;
-        double interval = resting ? Math.Min(restTick, audio!.SecondsToNextEnd) : frameInterval;
         bool scripted = script != null && !script.Finished;
+        bool resting = stillFrames >= restAfterStillFrames && !animating && !scripted;
+        double interval = resting ? Math.Min(restTick, audio!.SecondsToNextEnd) : frameInterval;
         bool due = now - lastTick >= interval;
-        if (!due && !scripted && !input.HasInput && !input.Resized && !WindowEvents.RefreshRequested)
+        // While moving, input waits for the next frame; a resting window wakes for it at once.
+        bool wake = (resting && input.HasInput) || input.Resized || WindowEvents.RefreshRequested;
+        if (!due && !wake)
         {
             // Nothing to do yet: sleep until the next tick or a poll's worth, whichever is first.
             double wait = Math.Min(interval - (now - lastTick), frameInterval);

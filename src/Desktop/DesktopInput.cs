@@ -43,7 +43,7 @@ public sealed class DesktopInput
     /// <summary>The window's size changed since the last frame.</summary>
     public bool Resized { get; private set; }
 
-    /// <summary>Something came in since the last frame (a button, a key, text, the wheel, the mouse moving).</summary>
+    /// <summary>Something came in since the last frame (a button, a key, text, the wheel, a drag).</summary>
     public bool HasInput => keys.Count > 0 || typed.Length > 0 || wheel != 0 || back || moved || WindowEvents.HasPending;
 
     /// <summary>Reads what the poll just made known. raylib forgets its key queue at the next poll, so this runs
@@ -57,8 +57,9 @@ public sealed class DesktopInput
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp >= 0x20 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
         wheel += Raylib.GetMouseWheelMove();
-        var mouse = Raylib.GetMousePosition();
-        if (mouse != lastMouse) { moved = true; lastMouse = mouse; }
+        // Only a drag changes anything: the mouse moving with no button down shows nothing.
+        var mouse = Mouse();
+        if (mouse != lastMouse) { moved |= held || WindowEvents.HasPending; lastMouse = mouse; }
         if (Raylib.IsWindowResized()) Resized = true;
     }
 
