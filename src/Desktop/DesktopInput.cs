@@ -34,6 +34,7 @@ public sealed class DesktopInput
     private float wheel;
     private bool back;
     private bool moved;
+    private bool modifier;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool held;
 
@@ -44,14 +45,22 @@ public sealed class DesktopInput
     public bool Resized { get; private set; }
 
     /// <summary>Something came in since the last frame (a button, a key, text, the wheel, a drag).</summary>
-    public bool HasInput => keys.Count > 0 || typed.Length > 0 || wheel != 0 || back || moved || WindowEvents.HasPending;
+    public bool HasInput => keys.Count > 0 || typed.Length > 0 || wheel != 0 || back || moved || modifier || WindowEvents.HasPending;
 
     /// <summary>Reads what the poll just made known. raylib forgets its key queue at the next poll, so this runs
     /// after each one.</summary>
     public void AfterPoll()
     {
         WindowEvents.AfterPoll();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) AddKey((KeyboardKey)k, repeat: false);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            // Ctrl+V pastes: the window takes no composed input, so Japanese text arrives this way.
+            if ((KeyboardKey)k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+                typed.Append(Raylib.GetClipboardText_() ?? "");
+            AddKey((KeyboardKey)k, repeat: false);
+            // Ctrl is also the fast-forward key: its press wakes a resting window.
+            if ((KeyboardKey)k is KeyboardKey.LeftControl or KeyboardKey.RightControl) modifier = true;
+        }
         foreach (var (key, _, repeats) in keyNames)
             if (repeats && Raylib.IsKeyPressedRepeat(key)) AddKey(key, repeat: true);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
@@ -95,6 +104,7 @@ public sealed class DesktopInput
         wheel = 0;
         back = false;
         moved = false;
+        modifier = false;
         Resized = false;
         return result;
     }

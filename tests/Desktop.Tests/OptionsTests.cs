@@ -8,9 +8,9 @@ public sealed class OptionsTests
         {
             new[] { "--data-dir", "saves", "--font", "f.ttf", "--seed", "-7", "--scene", "1", "--screenshot", "o.png",
                     "--frames", "5", "--width", "800", "--height", "600" },
-            new Options { DataDir = "saves", FontPath = "f.ttf", Seed = -7, Scene = 1, Screenshot = "o.png", Frames = 5, Width = 800, Height = 600 }
+            new Options { DataDir = "saves", FontPath = "f.ttf", Seed = -7, Scene = 1, Screenshot = "o.png", Frames = 5, Width = 800, Height = 600, SizeGiven = true }
         },
-        { new[] { "--width=720", "--bench" }, new Options { Width = 720, Bench = true } },
+        { new[] { "--width=720", "--bench" }, new Options { Width = 720, SizeGiven = true, Bench = true } },
         { new[] { "--demo", "--scene", "0" }, new Options { Demo = true, Scene = 0 } },
         { new[] { "--bench-startup" }, new Options { BenchStartup = true } },
     };
@@ -69,7 +69,12 @@ public sealed class OptionsTests
         var o = new StringWriter();
         var e = new StringWriter();
         var fonts = new FontLocator { Run = (_, _) => null, IsUsableFont = p => p == "/f/ok.ttf", GetEnvironment = _ => "/f/ok.ttf" };
-        var code = Program.Preflight(args, o, e, fonts, out _, out _);
-        return (code, o.ToString(), e.ToString());
+        var data = Directory.CreateTempSubdirectory("options-").FullName;
+        try
+        {
+            var code = Program.Preflight(args.Concat(new[] { "--data-dir", data }).ToArray(), o, e, fonts, out _, out _);
+            return (code, o.ToString(), e.ToString());
+        }
+        finally { Directory.Delete(data, true); }
     }
 }

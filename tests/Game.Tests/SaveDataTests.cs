@@ -30,8 +30,8 @@ public class SaveDataTests : GameStateTest
         GameData.bgmVolume = -20.5f; GameData.seVolume = -80f;
         GameData.autoSave = false; GameData.canContinue = true; GameData.canRevival = true;
         GameData.currentSquarePosition = [1.5f, -2.25f];
-        var programmer = new Character("Programmer", 3);
-        var sales = new Character("Sales", 1);
+        var programmer = PlayData.NewCharacter("Programmer", 3);
+        var sales = PlayData.NewCharacter("Sales", 1);
         sales.job.LevelUp(3);
         GameData.characterList = [programmer, sales];
         var town = TownMaster.Load().GetTown(1)!;
@@ -143,7 +143,7 @@ public class SaveDataTests : GameStateTest
         Resources.Root = root;
         Resources.ClearCache();
 
-        var town = new Town { id = 1, displayName = "豊洲", townSprite = Resources.Load<Sprite>("Town/Toyosu") };
+        var town = new Town { id = 1, displayName = "豊洲", townSprite = "Town/Toyosu" };
         var project = new Project { id = 36, townId = 1, displayName = "p", money = 10 };
         GameData.asignList = [new Asign(new Character { id = 7, name = "林", jobTypeName = "Designer" }, town, project, 2)];
         GameData.Save();
@@ -255,14 +255,23 @@ public class SaveDataTests : GameStateTest
     public void SaveLeavesNoTemporaryFileAndAFailedWriteKeepsTheOldFile()
     {
         GameData.money = 10;
-        GameData.Save();
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.True(GameData.Save());
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
 
-        // A directory in the way of the temporary file makes the write fail: the old file must stay whole.
-        Directory.CreateDirectory(SavePath + ".tmp");
-        GameData.money = 20;
-        Assert.ThrowsAny<Exception>(GameData.Save);
-        Directory.Delete(SavePath + ".tmp");
+        // The write fails half way: the old file must stay whole, and the cache keeps the last good text.
+        SaveStore.FaultHook = (stage, _) => { if (stage == SaveStage.Flush) throw new IOException("No space left on device", 28); };
+        try
+        {
+            GameData.money = 20;
+            Assert.False(GameData.Save());
+        }
+        finally
+        {
+            SaveStore.FaultHook = null;
+        }
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
+        GameData.Reload();
+        Assert.Equal(10, GameData.money);
         Restart();
         Assert.Equal(10, GameData.money);
     }
@@ -316,8 +325,8 @@ public class SaveDataTests : GameStateTest
 
         Assert.Equal(0, GameData.money);
         Assert.Contains(Errors, m => m.Contains("pass phrase"));
-        var e = Assert.Throws<InvalidOperationException>(GameData.Save);
-        Assert.Contains("pass phrase", e.Message);
+        Assert.False(GameData.Save());
+        Assert.Equal("セーブの設定が正しくありません", SaveData.LastSaveFailure);
         Assert.Equal("{\"money\":5}", File.ReadAllText(SavePath));
         Assert.Empty(Directory.GetFiles(DataFolder, "SaveData.broken-*"));
     }

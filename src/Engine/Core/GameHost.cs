@@ -20,11 +20,14 @@ public sealed class GameHost
     public void Tick(float dt, Vector2 pointerPosition, bool pointerHeld, float wheel = 0, bool back = false,
                      IEnumerable<string>? keys = null, string typed = "")
     {
+        // Fast-forward runs every animation of the frame quicker; input stays as it came.
+        if (Platform.TimeScale > 0 && float.IsFinite(Platform.TimeScale)) dt *= Platform.TimeScale;
         clock.Advance(dt);
         Platform.ClearAnimationRequest();
         Platform.Keyboard.Set(keys, typed);
         Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);
         Platform.BackPressed = back;
+        MainThread.RunPending();
         var scene = SceneManager.Current;
         if (scene != null)
         {

@@ -35,10 +35,11 @@ public interface IScreenCapture
     bool Capture(string path);
 }
 
-/// <summary>Hands a picture and a message to whatever the platform shares with.</summary>
+/// <summary>Hands a message, a link and a picture to whatever the platform shares with. Returns what to tell the
+/// player about it (where the picture went, say), or null when there is nothing to tell.</summary>
 public interface IShareSheet
 {
-    void Share(string imagePath, string message);
+    string? Share(string message, string link, string imagePath);
 }
 
 public sealed class SeededRandom : IRandomSource
@@ -102,6 +103,9 @@ public static class Platform
     /// <summary>The virtual canvas: a portrait 720x1280.</summary>
     public static int ScreenWidth { get; set; } = 720;
     public static int ScreenHeight { get; set; } = 1280;
+
+    /// <summary>How fast game time runs against the wall clock (fast-forward sets it above 1).</summary>
+    public static float TimeScale { get; set; } = 1f;
 
     /// <summary>True when the device back button (Escape on the desktop) was pressed this frame.</summary>
     public static bool BackPressed { get; set; }

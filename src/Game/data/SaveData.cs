@@ -4,27 +4,26 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Engine;
+using Game.Rules;
 
 namespace Game;
 
 /// <summary>The one persisted record of the installation: the game in progress, settings, ranking identity, best
 /// scores, achievements and events seen. Stored as compact UTF-8 JSON in the file "SaveData" of the data folder,
 /// fields in declaration order.</summary>
-public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
+public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeserialized
 {
     public const string FileName = "SaveData";
     public const string DefaultNickName = "名前を変えてください";
     public const string BrokenNotice = "セーブデータを読み込めなかったため、新しいデータで始めます。";
 
     /// <summary>Achievement keys of a new record, in their order.</summary>
-    public static readonly string[] AchievementKeys =
-    [
-        "GameOver", "Clear", "Characters5", "Characters10", "AllCharacterAsigned", "AllJobs", "Level5Character1",
-        "Level5Character5", "Event1", "Events5", "Events10", "OtherEvent", "ITOfTheYear", "EventCompleted", "Allachievement",
-    ];
+    public static new readonly string[] AchievementKeys = CompanyRecord.AchievementKeys;
 
     private static SaveData? instance;
     private static string jsonText = "";
+    /// <summary>Set when an unreadable file could not be put aside: it stays where it is and is never overwritten.</summary>
+    private static bool unreadableKeptInPlace;
 
     [JsonPropertyOrder(1)] public string userId = "";
     [JsonPropertyOrder(2)] public string nickName = DefaultNickName;
@@ -32,35 +31,20 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
     [JsonPropertyOrder(4)] public int month = 4;
     [JsonPropertyOrder(5)] public int week = 1;
     [JsonPropertyOrder(6)] public int money;
-    [JsonPropertyOrder(7)] public int characterCount;
     [JsonPropertyOrder(8)] public float bgmVolume = 1;
     [JsonPropertyOrder(9)] public float seVolume = 1;
     [JsonPropertyOrder(10)] public bool autoSave = true;
     [JsonPropertyOrder(11)] public bool canContinue;
-    [JsonPropertyOrder(12)] public bool canRevival;
     [JsonPropertyOrder(13)] public float[] currentSquarePosition = [0, 0];
     [JsonPropertyOrder(14)] public List<Asign> asignList = new();
     [JsonPropertyOrder(15)] public List<Character> characterList = new();
-    [JsonPropertyOrder(16)] public List<int> achieveRegularDefaultEventList = new();
-    [JsonPropertyOrder(17)] public List<int> achieveRegularOtherEventList = new();
-    [JsonPropertyOrder(18)] public List<int> achieveRandomDefaultEventList = new();
-    [JsonPropertyOrder(19)] public List<int> achieveRandomOtherEventList = new();
-    [JsonPropertyOrder(20)] public List<int> randomEventIdHistoryList = new();
-    [JsonPropertyOrder(21)] public List<int> completedProjectIdList = new();
-    [JsonPropertyOrder(22)] public List<int> reportProjectIdList = new();
-    [JsonPropertyOrder(23)] public List<int> scoreProjectIdList = new();
     [JsonPropertyOrder(24)] [JsonInclude] [JsonPropertyName("_achievement")] private string achievementText = "";
-    [JsonPropertyOrder(25)] public int goalProjectId;
-    [JsonPropertyOrder(26)] public bool isCompletedGoalProject;
     [JsonPropertyOrder(27)] public int highScore;
     [JsonPropertyOrder(28)] public int uploadedHighScore;
     [JsonPropertyOrder(29)] public int lowScore;
     [JsonPropertyOrder(30)] public int uploadedLowScore;
     [JsonPropertyOrder(31)] public bool isProgress;
     [JsonPropertyOrder(32)] public int progressCount;
-
-    /// <summary>Achievement key → achieved, in insertion order; travels in the "_achievement" field.</summary>
-    [JsonIgnore] public Dictionary<string, bool> achievement = NewAchievementTable();
 
     /// <summary>The cipher switch in force (a build setting, off when shipped).</summary>
     public static bool isEncrypt => SaveSettings.Current.cipher;
@@ -70,6 +54,18 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
 
     /// <summary>Set when the file on disk could not be read and was put aside; the title screen shows it.</summary>
     internal static string? BrokenFileNotice { get; set; }
+
+    /// <summary>The reason the last save failed, for the player ("ディスクの空きがありません"); null after a good save.</summary>
+    public static string? LastSaveFailure { get; internal set; }
+
+    /// <summary>Raised with the reason whenever a save fails, so whatever screen is up can tell the player.</summary>
+    public static event Action<string>? SaveFailed;
+
+    internal static void ReportSaveFailure(string reason)
+    {
+        LastSaveFailure = reason;
+        SaveFailed?.Invoke(reason);
+    }
 
     internal static readonly JsonSerializerOptions JsonOptions = CreateOptions();
 
@@ -87,20 +83,24 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
         };
     }
 
-    public static Dictionary<string, bool> NewAchievementTable()
-    {
-        var table = new Dictionary<string, bool>();
-        foreach (var key in AchievementKeys) table[key] = false;
-        return table;
-    }
-
     // ---- record operations ----
 
-    /// <summary>Writes the record to the file, replacing it atomically. Write failures reach the caller.</summary>
+    /// <summary>Writes the record to the file, replacing it atomically. Failures reach the caller (the facade turns
+    /// them into a note for the player); a failed attempt leaves the file and the cached text as they were.</summary>
     public void Save()
     {
-        jsonText = ToJson(this);
-        SaveStore.Write(GetSaveFilePath(), isEncrypt ? StringEncryptor.Encrypt(jsonText) : jsonText);
+        if (!SaveSettings.Current.IsUsable) throw new SaveRefusedException(SaveSettings.Current.Problem ?? "save settings are unusable", SaveRefusal.Settings);
+        var path = GetSaveFilePath();
+        if (unreadableKeptInPlace && File.Exists(path))
+        {
+            // The unreadable file could not be moved aside at load; it is never overwritten, so try again first.
+            if (SaveStore.SetAside(path) == null)
+                throw new SaveRefusedException("the unreadable save file could not be put aside", SaveRefusal.UnreadableFileInPlace);
+        }
+        unreadableKeptInPlace = false;
+        var text = ToJson(this);
+        SaveStore.Write(path, isEncrypt ? StringEncryptor.Encrypt(text) : text);
+        jsonText = text;
     }
 
     /// <summary>Fills this record from the text last read or written; in-memory changes since then are lost.</summary>
@@ -151,7 +151,9 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
         if (!SaveSettings.Current.IsUsable)
         {
             // A configuration fault, not a bad file: leave the file alone; Save refuses until it is fixed.
-            Debug.LogError("save cipher is on but no pass phrase or salt is configured; the save file is left untouched");
+            Debug.LogError(SaveSettings.Current.cipher
+                ? "save cipher is on but no pass phrase or salt is configured; the save file is left untouched"
+                : "save settings file is unreadable; the save file is left untouched");
             jsonText = ToJson(new SaveData());
             return FromJson(jsonText);
         }
@@ -159,10 +161,14 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
         {
             return FromJson(GetJson());
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)   // running out of memory says nothing about the file
         {
-            Debug.LogError("save file could not be read (" + e.GetType().Name + "); starting a new record");
-            SaveStore.SetAside(path);
+            Debug.LogError("save file could not be read (" + e.GetType().Name + ": " + e.Message + "); starting a new record");
+            if (SaveStore.SetAside(path) == null && File.Exists(path))
+            {
+                unreadableKeptInPlace = true;
+                Debug.LogError("the unreadable save file stays where it is and will not be overwritten: " + path);
+            }
             BrokenFileNotice = BrokenNotice;
             jsonText = ToJson(new SaveData());
             return FromJson(jsonText);
@@ -207,7 +213,9 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
     {
         instance = null;
         jsonText = "";
+        unreadableKeptInPlace = false;
         BrokenFileNotice = null;
+        LastSaveFailure = null;
     }
 
     /// <summary>Fills in what a damaged or older text left out, and rejects what cannot be made whole.</summary>
