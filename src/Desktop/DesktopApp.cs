@@ -167,7 +167,8 @@ public sealed class DesktopApp : IDisposable
         double interval = resting ? Math.Min(restTick, audio!.SecondsToNextEnd) : frameInterval;
         bool due = now - lastTick >= interval;
         // While moving, input waits for the next frame; a resting window wakes for it at once.
-        bool wake = (resting && input.HasInput) || input.Resized || WindowEvents.RefreshRequested;
+        // A server reply waiting for the main thread wakes it too, so the answer shows at once.
+        bool wake = (resting && input.HasInput) || input.Resized || WindowEvents.RefreshRequested || MainThread.HasPending;
         if (!due && !wake)
         {
             // Nothing to do yet: sleep until the next tick or a poll's worth, whichever is first.
