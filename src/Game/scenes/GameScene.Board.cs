@@ -192,6 +192,7 @@ public static partial class SceneBuilders
             .Do(camera.TrackingOn)
             .Show(ui.RouteUi, ui.CursolRoot)
             .Do(c.PrepareSelectCursol)
+            .Do(c.MarkReachableSquares)
             .Do(c.OfferArrival)
             .On("MOVE", SRouteWalk)
             .On("ARRIVE", SRouteEnd)
@@ -244,6 +245,24 @@ public static partial class SceneBuilders
             .Then(SRouteSelect);
     }
 
+    /// <summary>One ring per square at most; each frame the rings follow the squares they mark.</summary>
+    private static void BuildReachMarks(SceneObject cursolRoot, GameController c)
+    {
+        var root = Ui.StretchNode(cursolRoot, "ReachMarks");
+        var rects = new RectTransform[BoardLayout.Squares.Length];
+        for (int i = 0; i < rects.Length; i++)
+        {
+            int index = i;
+            var o = Ui.Node(root, "ReachMark" + i, Ui.BottomLeft, Ui.Center, Vector2.Zero, new Vector2(112, 112));
+            o.AddComponent(new Image { Color = BoardPalette.ReachGlow, Roundness = 0.4f, BorderColor = BoardPalette.Reach, BorderWidth = 7 });
+            o.AddComponent(new Button { OnClick = () => { if (c.ReachableAt(index) is { } sq) c.WalkTo(sq); } });
+            rects[i] = o.GetComponent<RectTransform>()!;
+            o.SetActive(false);
+        }
+        // On the canvas, which stays active, so the rings are placed on the frame they are shown.
+        cursolRoot.Parent!.AddComponent(new ReachMarks { marks = rects, controller = c });
+    }
+
     /// <summary>The screens of the slot, the route and map inspection.</summary>
     private sealed class BoardUi
     {
@@ -273,6 +292,7 @@ public static partial class SceneBuilders
         // Route cursors, kept around the piece every frame.
         var cursolCanvas = Ui.Canvas(scene, "CursolCanvas", 12);
         var cursolRoot = Ui.StretchNode(cursolCanvas, "Cursols");
+        BuildReachMarks(cursolRoot, c);
         var arrow = Ui.Sprite("Board/Arrow");
         var cursolRects = new RectTransform[4];
         string[] glyphs = { "▲", "▶", "▼", "◀" };
@@ -391,6 +411,34 @@ public static partial class SceneBuilders
     }
 }
 
+/// <summary>Rings over the squares the remaining count can end on; a tap on one walks the piece there.</summary>
+public sealed class ReachMarks : Component
+{
+    public RectTransform[] marks = Array.Empty<RectTransform>();
+    public GameController? controller;
+    private Camera2D? camera;
+
+    public override void LateUpdate(float dt)
+    {
+        var scene = Owner.Scene;
+        if (scene == null || controller == null) return;
+        camera ??= scene.FindComponent<Camera2D>();
+        if (camera == null) return;
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var square = controller.ReachableAt(i);
+            var o = marks[i].Owner;
+            if (square == null) { if (o.ActiveSelf) o.SetActive(false); continue; }
+            var centre = square.Owner.WorldPosition;
+            var p = camera.WorldToScreen(centre);
+            float size = (camera.WorldToScreen(centre + new System.Numerics.Vector3(SceneBuilders.TileSize, 0, 0)) - p).X;
+            marks[i].AnchoredPosition = p;
+            marks[i].SizeDelta = new Vector2(size + 12, size + 12);
+            if (!o.ActiveSelf) o.SetActive(true);
+        }
+    }
+}
+
 /// <summary>Keeps the four route cursors around the piece's place on the screen.</summary>
 public sealed class CursolLayout : Component
 {
@@ -427,6 +475,9 @@ public static class BoardPalette
     public static readonly Color TagInk = Color.FromBytes(0x5A, 0x45, 0x08);
     public static readonly Color Piece = Color.FromBytes(0x3B, 0x7D, 0xD8);
     public static readonly Color Menu = Color.FromBytes(0x6A, 0x5A, 0xCD);
+    /// <summary>The ring around a square the route can end on, and its light fill.</summary>
+    public static readonly Color Reach = Color.FromBytes(0x1E, 0x88, 0xE5);
+    public static readonly Color ReachGlow = new(0.12f, 0.53f, 0.9f, 0.16f);
 
     public static (Color Fill, Color Edge) Of(SquareKind kind) => kind switch
     {
