@@ -54,6 +54,7 @@ public static partial class SceneBuilders
         BuildSubsystemScreens(refs);
         DefineGameGraph(refs);
         AddGameKeys(refs);
+        AddAutoAdvance(refs);
         return scene;
     }
 
