@@ -61,15 +61,10 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
         Raylib.SetTargetFPS(play ? 60 : 0);
 
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
+        FitToMonitor();
+        // The content folder (Resources.Root) and the data folder were set and checked before the window opened.
         Platform.DataFolder = options.DataDir ?? Platform.DefaultDataFolder();
         if (options.Seed is int seed) Platform.Random = new SeededRandom(seed);
-        try { Directory.CreateDirectory(Platform.DataFolder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"データフォルダを作れません: {Platform.DataFolder}: {e.Message}");
-            return 1;
-        }
 
         fonts = new FontSet(fontPath, GlyphAtlas.InitialCodepoints(Resources.Root), supersample);
         if (!fonts.IsValid)
@@ -87,9 +82,13 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         capture = new CanvasCapture(() => canvas);
         Platform.ScreenCapture = capture;
+        Platform.ShareSheet = new DesktopShare();
         audio = new AudioSync(openDevice: play);
+        if (play && !audio.HasDevice) Engine.Debug.LogWarning("音声装置がないため、音なしで続けます (no audio device)");
 
         GameApp.RegisterScenes();
+        // After the window is up: the bundled ranking server starts in the background, never before the first frame.
+        RankingService.Install(RankingSettings.Read());
         if (options.Demo) DemoScene.Register();
         int start = options.Scene
             ?? (options.Demo ? DemoScene.BuildIndex
@@ -116,6 +115,19 @@ public sealed class DesktopApp : IDisposable
         if (options.Screenshot != null) return RunScreenshot(options.Screenshot);
         if (options.Bench) return RunBench();
         return RunInteractive();
+    }
+
+    /// <summary>A window larger than the screen cannot be shown whole; it is shrunk to fit, keeping its shape.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        float scale = Math.Min((float)mw / w, (float)mh / h);
+        int fw = Math.Max(Options.MinWindowSize, (int)(w * scale)), fh = Math.Max(Options.MinWindowSize, (int)(h * scale));
+        Engine.Debug.LogWarning($"ウィンドウ {w}x{h} は画面 {mw}x{mh} に収まらないため {fw}x{fh} にします");
+        Raylib.SetWindowSize(fw, fh);
     }
 
     private int RunInteractive()
@@ -248,6 +260,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        RankingService.Uninstall();
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();

@@ -35,6 +35,9 @@ public static class DesktopInput
         var typed = new StringBuilder();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp >= 0x20 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
+        // Ctrl+V pastes: the window takes no composed input, so Japanese text arrives this way.
+        if ((Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.V))
+            typed.Append(Raylib.GetClipboardText_() ?? "");
         var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
         return new FrameInput(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
                               Raylib.IsKeyPressed(KeyboardKey.Escape), keys, typed.ToString());

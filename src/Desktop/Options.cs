@@ -8,6 +8,10 @@ public sealed record Options
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int DefaultFrames = 30;
+    /// <summary>Window sizes outside these crash the windowing system or the GL driver; a bigger window than the
+    /// screen is shrunk to fit it once the window is open.</summary>
+    public const int MinWindowSize = 64;
+    public const int MaxWindowSize = 8192;
 
     public string? DataDir { get; init; }
     public string? FontPath { get; init; }
@@ -41,6 +45,8 @@ public sealed record Options
           --bench            描画の速さを測って表示し終了
           --help             この説明を表示
         フォントは --font、環境変数 SUGOROKU_FONT、fontconfig、既知のパスの順に探します。
+        終了コード: 0 正常、1 環境の問題 (画面・フォント・データフォルダ・内容ファイル)、2 オプションや設定の誤り。
+        エラーは標準エラーとデータフォルダの Sugoroku.log に書かれます。
         """;
 
     /// <summary>Parses the arguments; on a mistake returns the reason and no options.</summary>
@@ -99,11 +105,13 @@ public sealed record Options
                     o = o with { Frames = frames };
                     break;
                 case "--width":
-                    if (!TakeInt(out var w, 64)) return Fail(name);
+                    if (!TakeInt(out var w, int.MinValue)) return Fail(name);
+                    if (w is < MinWindowSize or > MaxWindowSize) return SizeFail(name);
                     o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
-                    if (!TakeInt(out var h, 64)) return Fail(name);
+                    if (!TakeInt(out var h, int.MinValue)) return Fail(name);
+                    if (h is < MinWindowSize or > MaxWindowSize) return SizeFail(name);
                     o = o with { Height = h, SizeGiven = true };
                     break;
                 default:
@@ -132,6 +140,7 @@ public sealed record Options
         return ParseResult.Ok(o);
 
         ParseResult Fail(string option) => ParseResult.Error($"{option} の値が正しくありません");
+        ParseResult SizeFail(string option) => ParseResult.Error($"{option} は {MinWindowSize} から {MaxWindowSize} までの整数で指定してください");
     }
 }
 

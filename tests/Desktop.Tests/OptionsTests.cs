@@ -67,7 +67,12 @@ public sealed class OptionsTests
         var o = new StringWriter();
         var e = new StringWriter();
         var fonts = new FontLocator { Run = (_, _) => null, IsUsableFont = p => p == "/f/ok.ttf", GetEnvironment = _ => "/f/ok.ttf" };
-        var code = Program.Preflight(args, o, e, fonts, out _, out _);
-        return (code, o.ToString(), e.ToString());
+        var data = Directory.CreateTempSubdirectory("options-").FullName;
+        try
+        {
+            var code = Program.Preflight(args.Concat(new[] { "--data-dir", data }).ToArray(), o, e, fonts, out _, out _);
+            return (code, o.ToString(), e.ToString());
+        }
+        finally { Directory.Delete(data, true); }
     }
 }

@@ -24,7 +24,7 @@ public sealed class GameKeysTests : IDisposable
         var at = BoardLayout.Get(squareId).Position;
         GameData.year = 1; GameData.month = 4; GameData.week = 1;
         GameData.money = 500;
-        GameData.characterList = new List<Character> { new("Programmer", 3), new("Sales", 3), new("Designer", 3) };
+        GameData.characterList = new List<Character> { PlayData.NewCharacter("Programmer", 3), PlayData.NewCharacter("Sales", 3), PlayData.NewCharacter("Designer", 3) };
         GameData.isProgress = true;
         GameData.progressCount = count;
         GameData.currentSquarePosition = new[] { at.X, at.Y };

@@ -105,7 +105,7 @@ public sealed class SpineTests : IDisposable
     public void Running_out_of_money_is_rescued_once_and_then_ends_the_game()
     {
         h.StartNewGame();
-        for (int i = 0; i < 10; i++) PlayData.characterList.Add(new Character("Programmer", 5));
+        for (int i = 0; i < 10; i++) PlayData.characterList.Add(PlayData.NewCharacter("Programmer", 5));
         PlayUntil(() => h.State == SceneBuilders.SRevival);
         Assert.Equal(1000, PlayData.money);
         Assert.False(GameData.canRevival);
@@ -144,7 +144,7 @@ public sealed class SpineTests : IDisposable
         PlayUntil(() => h.Week == 3 && h.Driver.CanTap("StopButton"));
         // Make the state worth checking: a level-up, a hire, a half-finished project.
         PlayData.characterList[1].job.LevelUp(2);
-        PlayData.characterList.Add(new Character("Designer", 2));
+        PlayData.characterList.Add(PlayData.NewCharacter("Designer", 2));
         var town = Resources.Load<Game.MasterData.TownMaster>("MasterData/TownMaster")!.GetTown(1)!;
         var project = Resources.Load<Game.MasterData.ProjectMaster>("MasterData/ProjectMaster")!.GetProjectById(36)!;
         AsignManager.Asign(PlayData.characterList[0], town, project, 3);

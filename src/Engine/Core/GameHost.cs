@@ -26,6 +26,7 @@ public sealed class GameHost
         Platform.Keyboard.Set(keys, typed);
         Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);
         Platform.BackPressed = back;
+        MainThread.RunPending();
         var scene = SceneManager.Current;
         if (scene != null)
         {

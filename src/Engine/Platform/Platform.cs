@@ -35,10 +35,11 @@ public interface IScreenCapture
     bool Capture(string path);
 }
 
-/// <summary>Hands a picture and a message to whatever the platform shares with.</summary>
+/// <summary>Hands a message, a link and a picture to whatever the platform shares with. Returns what to tell the
+/// player about it (where the picture went, say), or null when there is nothing to tell.</summary>
 public interface IShareSheet
 {
-    void Share(string imagePath, string message);
+    string? Share(string message, string link, string imagePath);
 }
 
 public sealed class SeededRandom : IRandomSource

@@ -53,6 +53,7 @@ public static partial class SceneBuilders
         BuildPanels(refs);
         BuildSubsystemScreens(refs);
         DefineGameGraph(refs);
+        if (buildIndex == GameApp.TutorialScene) DefineTutorialGraph(refs);
         AddGameKeys(refs);
         AddAutoAdvance(refs);
         return scene;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Library;
 using Game.MasterData;
+using Game.Rules;
 
 namespace Game;
 
@@ -39,6 +40,25 @@ public sealed partial class GameController : Component
 
     private FlowVariables Vars => gameCtrlFsm!.Variables;
 
+    /// <summary>The live rules state with the machine's calendar and this scene's tutorial flag brought in; the
+    /// calendar goes back to the machine with <see cref="WriteCalendar"/>.</summary>
+    private Company Rules()
+    {
+        var c = PlayData.Company;
+        c.tutorial = tutorial;
+        c.year = Vars.GetInt("year");
+        c.month = Vars.GetInt("month");
+        c.week = Vars.GetInt("week");
+        return c;
+    }
+
+    private void WriteCalendar(Company c)
+    {
+        Vars.SetInt("year", c.year);
+        Vars.SetInt("month", c.month);
+        Vars.SetInt("week", c.week);
+    }
+
     public override void Awake()
     {
         newgame = FlowMachine.Globals.GetBool("newgame");
@@ -51,7 +71,13 @@ public sealed partial class GameController : Component
         SaveData.SaveFailed += OnSaveFailed;
     }
 
-    public override void OnDestroy() => SaveData.SaveFailed -= OnSaveFailed;
+    public override void OnDestroy()
+    {
+        SaveData.SaveFailed -= OnSaveFailed;
+        // The tutorial's set-up and turns change the record in memory without saving it; whichever way the
+        // tutorial is left, the record goes back to what was saved, so a continued game is the real one.
+        if (tutorial) GameData.Reload();
+    }
 
     /// <summary>Any failed save while the game is up (the slot's, the week's, the rescue's, the reports'): the game
     /// goes on, the player is told where the saved note shows, and the next save tries again.</summary>
@@ -85,15 +111,15 @@ public sealed partial class GameController : Component
     {
         if (newgame)
         {
-            AsignManager.InitializeAsignList();
-            InitializeGameData();
-            InitializePlayData();
+            var c = PlayData.Company;
+            c.tutorial = tutorial;
+            c.StartNewGame();
+            GameData.asignList = new List<Asign>();
             InitializePlayerSquare();
-            InitializeDate();
+            WriteCalendar(c);
             ReloadDateInfo();
             ReloadMoneyInfo();
             ReloadBusinessIcon();
-            SetGoalProject();
             if (tutorial)
             {
                 tutorialTurn = 0;
@@ -108,31 +134,6 @@ public sealed partial class GameController : Component
         }
     }
 
-    private void InitializeGameData()
-    {
-        GameData.canRevival = true;
-        GameData.characterCount = 0;
-        GameData.asignList = new List<Asign>();
-        GameData.randomEventIdHistoryList = new List<int>();
-        GameData.completedProjectIdList = new List<int>();
-        // The first monthly report of a new game must not list the previous game's projects.
-        GameData.reportProjectIdList = new List<int>();
-        GameData.scoreProjectIdList = new List<int>();
-        InitializeCharacterList();
-    }
-
-    private static void InitializeCharacterList()
-    {
-        PlayData.characterList = new List<Character>
-        {
-            new("Programmer", 2),
-            new("Programmer", 1),
-            new("Sales", 2),
-        };
-    }
-
-    private static void InitializePlayData() => PlayData.money = SystemSettings.InitialMoney;
-
     public void InitializePlayerSquare()
     {
         if (player == null || squareCtrl == null) return;
@@ -144,13 +145,6 @@ public sealed partial class GameController : Component
     {
         if (playerTransform != null && player?.CurrentSquare != null)
             playerTransform.WorldPosition = player.CulcCurrentPosition();
-    }
-
-    private void InitializeDate()
-    {
-        Vars.SetInt("year", 1);
-        Vars.SetInt("month", 4);
-        Vars.SetInt("week", 1);
     }
 
     public void LoadGameData()
@@ -214,14 +208,11 @@ public sealed partial class GameController : Component
 
     public void AdvanceTurn()
     {
-        bool monthChanged = AdvanceCalendar(out bool quarter);
-        bool goalWasDone = GameData.isCompletedGoalProject;
-        int paid = AsignManager.AdvanceTurn();
-        string summary = WeekSummaryText(paid, monthChanged);
-        bool goalDoneNow = !goalWasDone && GameData.isCompletedGoalProject;
-        bool bonus = quarter && CheckGoalProject();
-        if (monthChanged) PaySalary();
-        summary += GoalNews(goalDoneNow, bonus) + MoneyWarningNews(monthChanged);
+        var c = Rules();
+        var report = c.AdvanceWeek();
+        WriteCalendar(c);
+        string summary = WeekSummaryText(report.Paid, report.MonthChanged);
+        summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
         {
             advanceTurnMessage.Content = summary;
@@ -230,7 +221,6 @@ public sealed partial class GameController : Component
         ReloadBusinessIcon();
         ReloadDateInfo();
         ReloadMoneyInfo();
-        Updateachievement();
         if (GameData.autoSave && !tutorial)
         {
             GameData.canContinue = true;
@@ -238,7 +228,7 @@ public sealed partial class GameController : Component
             GameData.progressCount = 0;
             Save();
         }
-        gameCtrlFsm!.SendEvent(monthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
+        gameCtrlFsm!.SendEvent(report.MonthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
     }
 
     /// <summary>What the week did for the goal: the goal project finished, the bonus paid.</summary>
@@ -265,59 +255,14 @@ public sealed partial class GameController : Component
         return text;
     }
 
-    /// <summary>Steps 1-4 of the weekly step: week, month, year. Returns whether the month changed.</summary>
-    private bool AdvanceCalendar(out bool quarter)
-    {
-        int year = Vars.GetInt("year"), month = Vars.GetInt("month"), week = Vars.GetInt("week");
-        bool monthChanged = false;
-        quarter = false;
-        week++;
-        if (week >= 5)
-        {
-            week = 1;
-            month++;
-            monthChanged = true;
-            quarter = month % 3 == 1;
-        }
-        if (month > 12) month = 1;
-        if (month == 4 && week == 1) year++;
-        Vars.SetInt("year", year);
-        Vars.SetInt("month", month);
-        Vars.SetInt("week", week);
-        return monthChanged;
-    }
-
-    /// <summary>At a quarter's start: pays the bonus for a completed goal and draws the next goal; returns
-    /// whether the bonus was paid.</summary>
-    private bool CheckGoalProject()
-    {
-        bool paid = GameData.isCompletedGoalProject;
-        if (paid) PlayData.money += SystemSettings.GoalProjectMoney;
-        SetGoalProject();
-        return paid;
-    }
-
-    private static void PaySalary()
-    {
-        foreach (var c in PlayData.characterList) PlayData.money -= c.job.Salary;
-    }
-
-    public void SetGoalProject()
-    {
-        if (tutorial) GameData.goalProjectId = 36;
-        else
-        {
-            var goal = Resources.Load<ProjectMaster>("MasterData/ProjectMaster")?.GetGoalProject();
-            if (goal != null) GameData.goalProjectId = goal.id;
-        }
-        GameData.isCompletedGoalProject = false;
-    }
+    public void SetGoalProject() => Rules().SetGoalProject();
 
     public void AdvanceTutorialTurn()
     {
         tutorialTurn++;
-        AdvanceCalendar(out _);
-        AsignManager.AdvanceTurn();
+        var c = Rules();
+        c.AdvanceTutorialWeek();
+        WriteCalendar(c);
         ReloadDateInfo();
         ReloadMoneyInfo();
         gameCtrlFsm!.SendEvent("CONFIRM");
@@ -385,23 +330,24 @@ public sealed partial class GameController : Component
         gameCtrlFsm!.SendEvent("CONFIRM");
     }
 
-    public void CheckGameClear() => gameCtrlFsm!.SendEvent(Vars.GetInt("year") >= 2 ? "GAME_CLEAR" : "CONFIRM");
+    public void CheckGameClear() => gameCtrlFsm!.SendEvent(Rules().IsYearOver() ? "GAME_CLEAR" : "CONFIRM");
 
     public void CheckGameOver()
     {
-        if (PlayData.money < 0)
+        switch (Rules().CheckBankruptcy())
         {
-            if (GameData.canRevival && Vars.GetInt("year") < 2)
-            {
-                PlayData.money = 1000;
-                GameData.money = 1000;
-                GameData.canRevival = false;
+            case TurnEnd.Rescue:
+                GameData.money = PlayData.money;
                 GameData.Save();
                 gameCtrlFsm!.SendEvent("REVIVAL");
-            }
-            else gameCtrlFsm!.SendEvent("GAME_OVER");
+                break;
+            case TurnEnd.GameOver:
+                gameCtrlFsm!.SendEvent("GAME_OVER");
+                break;
+            default:
+                gameCtrlFsm!.SendEvent("CONFIRM");
+                break;
         }
-        else gameCtrlFsm!.SendEvent("CONFIRM");
     }
 
     public void Revival()
@@ -412,6 +358,9 @@ public sealed partial class GameController : Component
     }
 
     public void LoadTitleScene() => FadeManager.FadeOut(GameApp.TitleScene);
+
+    /// <summary>The end of the tutorial: back to the title.</summary>
+    public void LeaveTutorial() => LoadTitleScene();
 
     // ---- arrival on a square -------------------------------------------------------------------------
 
