@@ -14,7 +14,7 @@ public sealed class ReachTests : IDisposable
         var at = BoardLayout.Get(squareId).Position;
         GameData.year = 1; GameData.month = 4; GameData.week = 1;
         GameData.money = 500;
-        GameData.characterList = new List<Character> { new("Programmer", 1) };
+        GameData.characterList = new List<Character> { PlayData.NewCharacter("Programmer", 1) };
         GameData.isProgress = true;
         GameData.progressCount = count;
         GameData.currentSquarePosition = new[] { at.X, at.Y };
