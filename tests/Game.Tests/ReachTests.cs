@@ -34,10 +34,11 @@ public sealed class ReachTests : IDisposable
     {
         ContinueAt(from, count);
         Assert.Equal(expected, Ids(h.Controller.ReachableSquares));
-        // One ring per marked square, over it; those in view take a tap.
-        var rings = Enumerable.Range(0, BoardLayout.Squares.Length).Select(i => h.Driver.Scene.FindAny("ReachMark" + i)!).Where(o => o.ActiveSelf).ToList();
-        Assert.Equal(expected.Split(' ').Length, rings.Count);
-        Assert.Contains(rings, o => h.Driver.CanTap(o.Name));
+        // One ring on each marked square; the tap targets over those in view take a tap.
+        h.Driver.Tick();
+        var rings = h.Driver.Scene.AllObjects().Where(o => o.Name == "ReachRing" && o.ActiveInHierarchy).Select(o => o.Parent!.Name.Replace("Square_", ""));
+        Assert.Equal(expected, string.Join(" ", rings.Order(StringComparer.Ordinal)));
+        Assert.Contains(Enumerable.Range(0, BoardLayout.Squares.Length), i => h.Driver.CanTap("ReachMark" + i));
     }
 
     [Fact]
