@@ -1,4 +1,5 @@
 using Engine;
+using Game.Library;
 using Game.Rules;
 using Game.Rules.Simulation;
 using Game.Tests.Bot;
@@ -157,5 +158,76 @@ public sealed class DailyTests
         Assert.Equal(day, DailyYear.JapanDay(now.ToOffset(TimeSpan.FromHours(-8)))); // wherever the player is
         Assert.NotEqual(DailyYear.Seed(day, Code), DailyYear.Seed(DailyYear.PreviousDay(day), Code));
         Assert.NotEqual(DailyYear.Seed(day, Code), DailyYear.Seed(day, Guid.Empty.ToString()));
+    }
+}
+
+/// <summary>The ranking screen's 今日の一年 tab and watching the day's best year, against the real server.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class DailyRankingTests
+{
+    private static readonly DateTimeOffset Noon = new(2026, 12, 24, 3, 0, 0, TimeSpan.Zero);
+    private const int Today = 20261224;
+
+    private static string TextOf(GameHarness h, string name) => h.Driver.Find(name).GetComponent<Text>()!.Content;
+
+    [Fact]
+    public async Task The_tab_lists_the_day_marks_the_players_place_and_the_best_year_plays_to_its_end()
+    {
+        await using var s = await TestServer.StartAsync("sqlite");
+        using var h = new GameHarness(seed: 4);
+        RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
+        DailyGame.Now = () => Noon;
+        DailyGame.GameCode = s.GameCode;
+        // Five other players' verified years of the day, played by the rules alone.
+        var sim = new Simulator();
+        var others = new List<YearResult>();
+        for (int i = 0; i < 5; i++)
+        {
+            var sc = new ServerCommunication(s.Url, s.GameCode);
+            var id = sc.RequestUserId()!;
+            sc.SendNickName(id, "社長" + i);
+            var year = sim.Play(DailyYear.Seed(Today, s.GameCode), new Game.Rules.Simulation.RandomPolicy(sim, 40 + i));
+            Assert.True(sc.VerifyDaily(id, Today, RulesVersion.Current, year.Score, year.Recording.Write()).Verified);
+            others.Add(year);
+        }
+        GameData.userId = new ServerCommunication(s.Url, s.GameCode).RequestUserId()!;
+        GameData.Save();
+        new GameBot(h, new BotRandomPolicy { TitleButton = "DailyButton" }, 31).PlayGame();
+        h.Driver.TickUntil(() => DailyGame.Attempt?.state == DailyAttempt.Verified, "the player's year verified");
+        int mine = DailyGame.Attempt!.score;
+        var all = others.Select(o => o.Score).Append(mine).OrderByDescending(x => x).ToList();
+        int place = all.IndexOf(mine) + 1;
+
+        h.Load(GameApp.RankingScene);
+        h.Driver.TickUntil(() => !FadeManager.IsFading, "the ranking screen");
+        h.Driver.Tap("DailyTab");
+        var panel = SceneManager.Current!.FindComponent<DailyRankingPanel>()!;
+        h.Driver.TickUntil(() => panel.board != null && panel.best != null, "the day's board");
+        Assert.Equal(6, TextOf(h, "DailyListText").Split('\n').Length);
+        Assert.StartsWith("1位 ", TextOf(h, "DailyListText"));
+        Assert.Equal($"あなた　{place}位　{GameController.FormatScore(mine)} ポイント", TextOf(h, "DailyOwnText"));
+        Assert.Equal(DailyRankingPanel.TopPercentText(place, 6), TextOf(h, "DailyChartText"));
+        Assert.True(h.Driver.Find("DailyChart").ActiveSelf);
+        var saveBefore = File.ReadAllBytes(Path.Combine(h.DataFolder, SaveData.FileName));
+
+        // Watch the best year at four times the speed: it ends on the same screen and score as it was played.
+        h.Driver.Tap("WatchSpeedButton");
+        h.Driver.Tap("WatchSpeedButton");
+        Assert.Equal(4, panel.WatchSpeed);
+        var best = panel.best!;
+        h.Driver.Tap("WatchButton");
+        h.Driver.TickUntil(() => SceneManager.Current?.BuildIndex == GameApp.GameScene
+                                 && h.State is SceneBuilders.SGameClear or SceneBuilders.SGameOver || DailyWatch.Problem != null, "the watched year's end", 60);
+        Assert.Null(DailyWatch.Problem);
+        Assert.Equal(best.Score, h.State == SceneBuilders.SGameClear ? CommonLibrary.CalculateScore() : CommonLibrary.CalculateScoreMoney());
+        Assert.Equal(best.Choices.Split('\n')[2..], YearLog.Current!.Write().Split('\n')[2..]);
+
+        // Escape leaves; nothing of the watched year was saved and the ordinary record is back.
+        h.Driver.PressKey("Escape");
+        h.Driver.TickUntil(() => SceneManager.Current?.BuildIndex == GameApp.RankingScene && !FadeManager.IsFading, "the ranking screen");
+        Assert.False(DailyWatch.Active);
+        Assert.Equal(saveBefore, File.ReadAllBytes(Path.Combine(h.DataFolder, SaveData.FileName)));
+        Assert.False(File.Exists(Path.Combine(h.DataFolder, DailyWatch.SlotFileName)));
+        Assert.Equal(1f, Platform.TimeScale);
     }
 }

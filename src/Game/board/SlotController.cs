@@ -58,6 +58,25 @@ public sealed class SlotController : Component
 
     public void StopSlot() => turn = false;
 
+    /// <summary>Set before the stop to land on the tile of this number (a watched year replays its slot numbers);
+    /// the reel keeps its order and eases in as after any stop.</summary>
+    public int? ForcedStop { get; set; }
+
+    private void AlignForStop(int count, float h)
+    {
+        var target = Array.Find(nodes, n => n.GetComponent<ProgressSlotNode>()?.ProgressCount == count);
+        if (target == null) return;
+        float delta = h / 2 - target.LocalPosition.Y;
+        float loop = h * nodes.Length;
+        foreach (var n in nodes)
+        {
+            var p = n.LocalPosition;
+            float y = p.Y + delta + 2 * h;
+            y = (y % loop + loop) % loop - 2 * h;
+            n.LocalPosition = new Vector3(p.X, y, p.Z);
+        }
+    }
+
     public void InitializeSlotSound()
     {
         slotSound?.Stop();
@@ -121,6 +140,11 @@ public sealed class SlotController : Component
                 n.LocalPosition = new Vector3(p.X, y, p.Z);
             }
             return;
+        }
+        if (ForcedStop is int forced && middleNode == null)
+        {
+            ForcedStop = null;
+            AlignForStop(forced, h);
         }
         Capture(h);
         if (spun && (topNode == null || middleNode == null || bottomNode == null || outNode == null)) SlipOffEdges();

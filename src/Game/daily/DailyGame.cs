@@ -60,7 +60,10 @@ public static class DailyGame
 
     /// <summary>The order of the slot's tiles this turn in a daily year; none in the ordinary game.</summary>
     public static RulesRandom? ReelRandom() =>
-        ActiveDay is int day ? DailyYear.ReelRandom(Seed(day), YearLog.Current?.turns.Count ?? 0) : null;
+        SeedInPlay is long seed ? DailyYear.ReelRandom(seed, YearLog.Current?.turns.Count ?? 0) : null;
+
+    /// <summary>The rules' seed of the daily year in play or being watched; none in the ordinary game.</summary>
+    public static long? SeedInPlay => DailyWatch.Recording?.seed ?? (ActiveDay is int day ? Seed(day) : null);
 
     /// <summary>What the title or the end screen tells about the day's ranking, in one line; changes as replies come.</summary>
     public static string? LastLine { get; private set; }
@@ -80,6 +83,7 @@ public static class DailyGame
     /// <summary>Back to the ordinary game's record (the title does this first).</summary>
     public static void Leave()
     {
+        DailyWatch.End();
         SaveData.UseSlot(SaveData.FileName);
         ActiveDay = null;
     }

@@ -55,6 +55,7 @@ public sealed partial class GameController
     public void SendScore(int score)
     {
         // A daily year goes to its own verified ranking (or nowhere, when it is practice), never to the ordinary one.
+        if (DailyWatch.Active) return; // someone else's year, already listed
         if (DailyGame.IsActive) DailyGame.Finished(score);
         else ScoreUploader?.Invoke(score);
     }

@@ -38,8 +38,7 @@ public static class YearLog
         Reset();
         // The tutorial is not a year of its own: nothing is recorded.
         if (tutorial) return;
-        long seed = DailyGame.ActiveDay is int day ? DailyGame.Seed(day)
-            : ((long)RandomRange.Range(0, int.MaxValue) << 31) | (uint)RandomRange.Range(0, int.MaxValue);
+        long seed = DailyGame.SeedInPlay ?? (((long)RandomRange.Range(0, int.MaxValue) << 31) | (uint)RandomRange.Range(0, int.MaxValue));
         company.random = new RulesRandom(seed);
         current = new YearRecording(seed);
     }
@@ -104,7 +103,8 @@ public static class YearLog
     /// with ("slot", "advance" or "end"). A failure is logged and the game goes on.</summary>
     public static void Write(Company company, string phase)
     {
-        if (current == null) return;
+        // A watched year is someone else's: nothing of it is kept.
+        if (current == null || DailyWatch.Active) return;
         current.randomState = (company.random as RulesRandom)?.State;
         current.savePhase = phase;
         try
