@@ -159,6 +159,12 @@ public abstract class SqlRankingStore : IRankingStore
             ORDER BY t.{col} {dir}, t.user_ref
             LIMIT @count OFFSET @offset
             """;
+        return await ReadRowsAsync(sql, gameCode, day, offset, count, ct);
+    }
+
+    /// <summary>Runs a list query (place, nickname, value) over one game's day, from a position, for a count.</summary>
+    private async Task<IReadOnlyList<RankingRow>> ReadRowsAsync(string sql, string gameCode, int day, int offset, int count, CancellationToken ct)
+    {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, sql, ("game", gameCode), ("day", day), ("count", count), ("offset", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -226,14 +232,7 @@ public abstract class SqlRankingStore : IRankingStore
             ORDER BY d.score DESC, d.created_at, d.user_ref
             LIMIT @count OFFSET @offset
             """;
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, null, sql, ("game", gameCode), ("day", day), ("count", count), ("offset", offset));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var rows = new List<RankingRow>();
-        while (await r.ReadAsync(ct))
-            rows.Add(new RankingRow(Convert.ToInt32(r.GetValue(0)), r.IsDBNull(1) ? RankingRules.DefaultNickName : r.GetString(1),
-                                    Convert.ToInt64(r.GetValue(2))));
-        return rows;
+        return await ReadRowsAsync(sql, gameCode, day, offset, count, ct);
     }
 
     public async Task<UserPlace> GetDailyPlaceAsync(StoredUser user, int day, CancellationToken ct = default)
