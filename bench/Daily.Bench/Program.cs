@@ -12,6 +12,34 @@ using RankingServer;
 
 // Daily years end to end, and what the server does with the honest and the tampered ones.
 // Run with: dotnet run -c Release --project bench/Daily.Bench -- [years (1000)] [days (5)] [fuzz uploads (2000)]
+// Or: ... -- --fill URL [players (12)]  to give a running server today's verified years of that many players (for
+// trying the ranking screen by hand); prints the user id of the last one, to be put in a save as "userId".
+if (args.Length > 1 && args[0] == "--fill")
+{
+    int players = args.Length > 2 && int.TryParse(args[2], out var pl) ? pl : 12;
+    var fillCode = RankingSettingsCode();
+    int today = DailyYear.JapanDay(DateTimeOffset.UtcNow);
+    var simulator = new Simulator();
+    string last = "";
+    for (int i = 0; i < players; i++)
+    {
+        var sc = new ServerCommunication(args[1], fillCode);
+        last = sc.RequestUserId() ?? throw new InvalidOperationException("no user id from " + args[1]);
+        sc.SendNickName(last, i == players - 1 ? "わたし" : "社長" + (char)('A' + i));
+        var year = simulator.Play(DailyYear.Seed(today, fillCode), new Game.Rules.Simulation.RandomPolicy(simulator, 7 + i));
+        var verdict = sc.VerifyDaily(last, today, RulesVersion.Current, year.Score, year.Recording.Write());
+        Console.Error.WriteLine($"{i}: {year.Score} {(verdict.Verified ? "verified" : verdict.Refusal)}");
+    }
+    Console.WriteLine(last);
+    return 0;
+}
+
+static string RankingSettingsCode()
+{
+    Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
+    return RankingSettings.Read().gameCode;
+}
+
 int years = args.Length > 0 && int.TryParse(args[0], out var y) ? y : 1000;
 int days = args.Length > 1 && int.TryParse(args[1], out var d) ? d : 5;
 int fuzz = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 2000;
