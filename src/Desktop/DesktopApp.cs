@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 
 namespace Desktop;
 
-/// <summary>The window and its loop: tick the game, draw the scene into the virtual canvas, show the canvas
-/// letterboxed, play sound.</summary>
+/// <summary>The window and its loop: tick the game, draw the scene straight into the window at its own pixel
+/// size (the 720x1280 canvas scaled to fit, letterboxed), only when the picture changed; play sound.</summary>
 public sealed unsafe class DesktopApp : IDisposable
 {
     public const string Title = "ワクワク盤";

@@ -76,12 +76,13 @@ public sealed class GlyphAtlas : IDisposable
     {
         int size = fontSize > HeadingFrom ? HeadingMeasureSize : TextMeasureSize;
         if (advances.TryGetValue((cp, size), out var em)) return em;
-        em = MeasureEm(cp, size);
+        em = MeasureEm(metrics, cp, size);
         advances[(cp, size)] = em;
         return em;
     }
 
-    private float MeasureEm(int cp, int size)
+    /// <summary>The advance at font size 1 of a character measured at a size, as the rasteriser would give it.</summary>
+    internal static float MeasureEm(FontCheck.Metrics metrics, int cp, int size)
     {
         if (cp == '\t') return 1f;
         int units = metrics.Advance(cp);

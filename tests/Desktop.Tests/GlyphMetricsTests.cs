@@ -29,11 +29,11 @@ public sealed class GlyphMetricsTests
                 for (int i = 0; i < codes.Length; i++)
                 {
                     float adv = infos[i].AdvanceX;
-                    // What the old atlas did with a glyph the rasteriser gave no advance.
+                    // A blank glyph gets no advance from the rasteriser; the ideographic space is a full em.
                     if (adv <= 0) adv = codes[i] == 0x3000 ? size : Math.Max(infos[i].Image.Width, size * 0.25f);
-                    int units = metrics.Advance(codes[i]);
-                    float mine = units < 0 ? 0 : (int)(units * (size / (float)metrics.Height));
-                    if (mine != infos[i].AdvanceX) wrong.Add($"U+{codes[i]:X4}@{size}: raylib {infos[i].AdvanceX} ({adv}), file {mine} (units {units})");
+                    if (metrics.Advance(codes[i]) < 0) continue; // not in the font: never drawn
+                    float mine = GlyphAtlas.MeasureEm(metrics, codes[i], size);
+                    if (mine != adv / size) wrong.Add($"U+{codes[i]:X4}@{size}: rasterised {adv / size}, from the file {mine}");
                 }
                 Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(20)));
             }
