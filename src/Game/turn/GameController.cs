@@ -115,6 +115,7 @@ public sealed partial class GameController : Component
             c.tutorial = tutorial;
             c.StartNewGame();
             GameData.asignList = new List<Asign>();
+            if (!tutorial) YearHistory.Start(PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
             InitializePlayerSquare();
             WriteCalendar(c);
             ReloadDateInfo();
@@ -156,6 +157,7 @@ public sealed partial class GameController : Component
         PlayData.money = GameData.money;
         PlayData.characterList = GameData.characterList;
         AsignManager.AsignList = GameData.asignList;
+        YearHistory.Load(YearHistory.IndexOf(GameData.year, GameData.month, GameData.week));
         player?.LoadCurrentSquare(GameData.currentSquarePosition);
         // A board changed since the save leaves no square matched: start from the start square then.
         if (player != null && player.CurrentSquare == null) player.CurrentSquare = squareCtrl?.GetStartSquare();
@@ -211,6 +213,8 @@ public sealed partial class GameController : Component
         var c = Rules();
         var report = c.AdvanceWeek();
         WriteCalendar(c);
+        YearHistory.Record(YearHistory.IndexOf(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week")),
+            PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
         string summary = WeekSummaryText(report.Paid, report.MonthChanged);
         summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
@@ -285,7 +289,11 @@ public sealed partial class GameController : Component
         GameData.seVolume = se;
         var sq = player?.CurrentSquare;
         if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
-        if (GameData.Save()) saveToast?.Show("セーブしました");
+        if (GameData.Save())
+        {
+            YearHistory.Save();
+            saveToast?.Show("セーブしました");
+        }
     }
 
     // ---- the turn's event ----------------------------------------------------------------------------
