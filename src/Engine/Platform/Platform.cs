@@ -112,6 +112,13 @@ public static class Platform
     /// <summary>Set when the game asks the application to close.</summary>
     public static bool QuitRequested { get; set; }
 
+    /// <summary>Something timed (a wait, a reveal, a note on its clock) wants the next frame soon although the
+    /// screen may not change yet. A window that rests while nothing changes keeps ticking while this is asked;
+    /// the host clears it at the start of every frame.</summary>
+    public static bool AnimationRequested { get; private set; }
+    public static void RequestAnimationFrame() => AnimationRequested = true;
+    internal static void ClearAnimationRequest() => AnimationRequested = false;
+
     public static string DefaultDataFolder()
     {
         var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

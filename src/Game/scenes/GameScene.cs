@@ -55,6 +55,7 @@ public static partial class SceneBuilders
         DefineGameGraph(refs);
         if (buildIndex == GameApp.TutorialScene) DefineTutorialGraph(refs);
         AddGameKeys(refs);
+        AddAutoAdvance(refs);
         return scene;
     }
 

@@ -32,6 +32,7 @@ public sealed partial class GameController
         if (GameData.highScore < total) GameData.highScore = total;
         RecordYearEnd();
         GameData.Save();
+        YearLog.Write(PlayData.Company, "end");
         SendScore(total);
     }
 
@@ -48,6 +49,7 @@ public sealed partial class GameController
         if (GameData.money < GameData.lowScore) GameData.lowScore = GameData.money;
         RecordYearEnd();
         GameData.Save();
+        YearLog.Write(PlayData.Company, "end");
         SendScore(value);
     }
 
