@@ -150,12 +150,11 @@ public static class SaveRepair
             r.reportProjectIdList = KnownProjects(r.reportProjectIdList, projects, "reportProjectIdList", fixes);
             r.scoreProjectIdList = KnownProjects(r.scoreProjectIdList, projects, "scoreProjectIdList", fixes);
         }
-        var randomEvents = RandomEventMaster.Load();
-        var history = r.randomEventIdHistoryList.Where(id => randomEvents.GetEventbyId(id) != null).TakeLast(MaxHistoryLength).ToList();
-        if (history.Count != r.randomEventIdHistoryList.Count)
+        if (r.randomEventIdHistoryList.Count > MaxHistoryLength)
         {
-            fixes.Add("randomEventIdHistoryList: " + (r.randomEventIdHistoryList.Count - history.Count) + " unknown or surplus ids dropped");
-            r.randomEventIdHistoryList = history;
+            // Only the most recent events matter to the draw; the oldest go.
+            fixes.Add("randomEventIdHistoryList: " + (r.randomEventIdHistoryList.Count - MaxHistoryLength) + " oldest ids dropped");
+            r.randomEventIdHistoryList = r.randomEventIdHistoryList.TakeLast(MaxHistoryLength).ToList();
         }
     }
 
