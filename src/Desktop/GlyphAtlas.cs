@@ -108,9 +108,10 @@ public sealed class GlyphAtlas : IDisposable
     public void DrawGlyph(int cp, Vector2 pos, float fontSize, RlColor tint)
     {
         if (!glyphs.TryGetValue(cp, out var g)) return;
+        if (Draw2D.Hashing) { Draw2D.Mix((ulong)cp << 8 | (uint)BaseSize); Draw2D.Mix(pos); Draw2D.Mix(fontSize); Draw2D.Mix(tint); return; }
         float s = fontSize / BaseSize;
         var dst = new Rectangle(pos.X + g.OffsetX * s, pos.Y + g.OffsetY * s, g.Source.Width * s, g.Source.Height * s);
-        Raylib.DrawTexturePro(font.Texture, g.Source, dst, Vector2.Zero, 0, tint);
+        Draw2D.Texture(font.Texture, g.Source, dst, Vector2.Zero, 0, tint);
     }
 
     public void Dispose()

@@ -24,6 +24,8 @@ public sealed record Options
     /// <summary>True when --width or --height was given: then the window's remembered size is not used.</summary>
     public bool SizeGiven { get; init; }
     public bool Bench { get; init; }
+    /// <summary>Shows the title's first frame, prints how long it took and the peak memory, and ends.</summary>
+    public bool BenchStartup { get; init; }
     public bool Help { get; init; }
     /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
     public bool Demo { get; init; }
@@ -42,7 +44,8 @@ public sealed record Options
           --width W          ウィンドウの幅 (既定: 540)
           --height H         ウィンドウの高さ (既定: 960)
           --script TEXT      入力の台本 ("wait 30; tap StartButton; key Space; shot a.png")
-          --bench            描画の速さを測って表示し終了
+          --bench            描画の速さと待機中の CPU を測って表示し終了
+          --bench-startup    最初の画面までの時間とメモリを表示し終了
           --help             この説明を表示
         フォントは --font、環境変数 SUGOROKU_FONT、fontconfig、既知のパスの順に探します。
         終了コード: 0 正常、1 環境の問題 (画面・フォント・データフォルダ・内容ファイル)、2 オプションや設定の誤り。
@@ -72,6 +75,9 @@ public sealed record Options
                     break;
                 case "--bench":
                     o = o with { Bench = true };
+                    break;
+                case "--bench-startup":
+                    o = o with { BenchStartup = true };
                     break;
                 case "--demo":
                     o = o with { Demo = true };
@@ -135,7 +141,7 @@ public sealed record Options
             }
         }
 
-        if (o.Bench && o.Screenshot != null)
+        if ((o.Bench || o.BenchStartup) && o.Screenshot != null)
             return ParseResult.Error("--bench と --screenshot は同時に使えません");
         return ParseResult.Ok(o);
 

@@ -12,6 +12,7 @@ public sealed class OptionsTests
         },
         { new[] { "--width=720", "--bench" }, new Options { Width = 720, SizeGiven = true, Bench = true } },
         { new[] { "--demo", "--scene", "0" }, new Options { Demo = true, Scene = 0 } },
+        { new[] { "--bench-startup" }, new Options { BenchStartup = true } },
     };
 
     [Theory]
@@ -35,6 +36,7 @@ public sealed class OptionsTests
     [InlineData("--font", "--bench")]
     [InlineData("--data-dir=")]
     [InlineData("--bench", "--screenshot", "x.png")]
+    [InlineData("--bench-startup", "--screenshot", "x.png")]
     [InlineData("stray")]
     public void MistakesPrintUsageAndExitTwo(params string[] args)
     {

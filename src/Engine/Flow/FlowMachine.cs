@@ -169,6 +169,7 @@ public sealed class FlowMachine : Component
             if (running.Done) { running = null; stepIndex++; }
         }
         Pump();
+        if (running != null && !running.WaitsForInput) Platform.RequestAnimationFrame();
     }
 
     /// <summary>Whether the current state leads somewhere on this event (a button asks before it sends).</summary>

@@ -76,6 +76,31 @@ public sealed class RankingScreenTests : IDisposable
     }
 
     [Fact]
+    public async Task A_finished_game_shows_in_the_ranking_under_the_typed_nickname()
+    {
+        await using var s = await TestServer.StartAsync("sqlite");
+        Seed(s, ("先輩", new[] { 800 }));
+        RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
+        h.Load(GameApp.TitleScene);
+        h.Driver.TickUntil(() => GameData.userId.Length > 0, "the user id");
+
+        h.StartNewGame();
+        PlayData.money = 1500;
+        h.Controller.GameClearReport();
+        int total = GameData.highScore;
+        h.Driver.TickUntil(() => GameData.uploadedHighScore == total, "the upload");
+
+        OpenAndSettle();
+        h.Driver.Tap("NickNameField");
+        h.Driver.Find("NickNameField").GetComponent<InputField>()!.Text = "";
+        h.Driver.Type("ワクワク社長");
+        h.Driver.PressKey("Enter");
+        WaitIdle();
+        Assert.StartsWith("1位 ワクワク社長\n       " + RankingManager.Grouped(total) + " ポイント\n2位 先輩\n", TextOf("RankingText"));
+        Assert.Equal("1位", TextOf("RankText"));
+    }
+
+    [Fact]
     public void Offline_the_screen_shows_the_placeholder_and_keeps_the_nickname_here()
     {
         GameData.highScore = 0;
