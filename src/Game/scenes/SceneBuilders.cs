@@ -8,5 +8,6 @@ public static partial class SceneBuilders
     {
         SceneManager.Register(GameApp.TitleScene, BuildTitleScene);
         SceneManager.Register(GameApp.GameScene, () => BuildGameScene(GameApp.GameScene, GameControllerName));
+        SceneManager.Register(GameApp.BookletScene, BuildBookletScene);
     }
 }
