@@ -120,13 +120,18 @@ public sealed class DesktopApp : IDisposable
 
     private int RunInteractive()
     {
+        WindowPlacement.Restore(options.SizeGiven);
+        using var placement = new WindowPlacement();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             var input = NextInput(() => DesktopInput.Read(CurrentLetterbox()));
+            FastForward.Update(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
             Frame(dt, input);
             Present();
+            placement.Follow();
         }
+        WindowPlacement.Remember();
         return 0;
     }
 

@@ -17,6 +17,8 @@ public sealed record Options
     public int Frames { get; init; } = DefaultFrames;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>True when --width or --height was given: then the window's remembered size is not used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Bench { get; init; }
     public bool Help { get; init; }
     /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
@@ -98,11 +100,11 @@ public sealed record Options
                     break;
                 case "--width":
                     if (!TakeInt(out var w, 64)) return Fail(name);
-                    o = o with { Width = w };
+                    o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
                     if (!TakeInt(out var h, 64)) return Fail(name);
-                    o = o with { Height = h };
+                    o = o with { Height = h, SizeGiven = true };
                     break;
                 default:
                     return ParseResult.Error($"知らないオプションです: {arg}");

@@ -8,9 +8,9 @@ public sealed class OptionsTests
         {
             new[] { "--data-dir", "saves", "--font", "f.ttf", "--seed", "-7", "--scene", "1", "--screenshot", "o.png",
                     "--frames", "5", "--width", "800", "--height", "600" },
-            new Options { DataDir = "saves", FontPath = "f.ttf", Seed = -7, Scene = 1, Screenshot = "o.png", Frames = 5, Width = 800, Height = 600 }
+            new Options { DataDir = "saves", FontPath = "f.ttf", Seed = -7, Scene = 1, Screenshot = "o.png", Frames = 5, Width = 800, Height = 600, SizeGiven = true }
         },
-        { new[] { "--width=720", "--bench" }, new Options { Width = 720, Bench = true } },
+        { new[] { "--width=720", "--bench" }, new Options { Width = 720, SizeGiven = true, Bench = true } },
         { new[] { "--demo", "--scene", "0" }, new Options { Demo = true, Scene = 0 } },
     };
 

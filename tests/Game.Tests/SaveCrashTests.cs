@@ -12,7 +12,7 @@ public class SaveCrashTests : GameStateTest
     private const int SmallMoney = 222;
 
     /// <summary>The stress program's build output beside this test assembly's (same configuration and framework).</summary>
-    private static string StressDll()
+    internal static string StressDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = here.Name;

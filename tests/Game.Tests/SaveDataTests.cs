@@ -255,14 +255,23 @@ public class SaveDataTests : GameStateTest
     public void SaveLeavesNoTemporaryFileAndAFailedWriteKeepsTheOldFile()
     {
         GameData.money = 10;
-        GameData.Save();
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.True(GameData.Save());
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
 
-        // A directory in the way of the temporary file makes the write fail: the old file must stay whole.
-        Directory.CreateDirectory(SavePath + ".tmp");
-        GameData.money = 20;
-        Assert.ThrowsAny<Exception>(GameData.Save);
-        Directory.Delete(SavePath + ".tmp");
+        // The write fails half way: the old file must stay whole, and the cache keeps the last good text.
+        SaveStore.FaultHook = (stage, _) => { if (stage == SaveStage.Flush) throw new IOException("No space left on device", 28); };
+        try
+        {
+            GameData.money = 20;
+            Assert.False(GameData.Save());
+        }
+        finally
+        {
+            SaveStore.FaultHook = null;
+        }
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
+        GameData.Reload();
+        Assert.Equal(10, GameData.money);
         Restart();
         Assert.Equal(10, GameData.money);
     }
@@ -316,8 +325,8 @@ public class SaveDataTests : GameStateTest
 
         Assert.Equal(0, GameData.money);
         Assert.Contains(Errors, m => m.Contains("pass phrase"));
-        var e = Assert.Throws<InvalidOperationException>(GameData.Save);
-        Assert.Contains("pass phrase", e.Message);
+        Assert.False(GameData.Save());
+        Assert.Equal("セーブの設定が正しくありません", SaveData.LastSaveFailure);
         Assert.Equal("{\"money\":5}", File.ReadAllText(SavePath));
         Assert.Empty(Directory.GetFiles(DataFolder, "SaveData.broken-*"));
     }

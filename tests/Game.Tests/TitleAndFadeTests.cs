@@ -38,6 +38,63 @@ public sealed class TitleAndFadeTests : IDisposable
         Assert.Equal(SceneBuilders.SInitialCharacter, h.State);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Start_over_a_game_that_can_be_continued_asks_first(bool yes)
+    {
+        GameData.canContinue = true;
+        GameData.money = 4321;
+        GameData.Save();
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        h.Driver.Tap("StartButton");
+        Assert.True(h.Driver.Find("OverwriteQuestion").ActiveInHierarchy);
+        Assert.Equal("進行中のゲームがあります。\nはじめからにしますか？", h.Driver.FindText("OverwriteQuestion/Card/Message"));
+        Assert.False(FadeManager.IsFadeOut);
+        h.Driver.Tap(yes ? "OverwriteYesButton" : "OverwriteNoButton");
+        h.Driver.Tick(30);
+        if (yes)
+        {
+            Assert.Equal(GameApp.GameScene, SceneManager.Current!.BuildIndex);
+            Assert.True(FlowMachine.Globals.GetBool("newgame"));
+        }
+        else
+        {
+            Assert.Equal(GameApp.TitleScene, SceneManager.Current!.BuildIndex);
+            Assert.False(SceneManager.Current.FindAny("OverwriteQuestion")!.ActiveInHierarchy);
+            Assert.True(GameData.canContinue);
+            Assert.Equal(4321, GameData.money);
+        }
+    }
+
+    [Fact]
+    public void Title_buttons_exist_only_for_scenes_in_the_build_and_an_unknown_scene_never_loads()
+    {
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        var scene = SceneManager.Current!;
+        foreach (var (name, index) in new[] { ("TutorialButton", GameApp.TutorialScene), ("BookletButton", GameApp.BookletScene),
+                                               ("AchievementButton", GameApp.AchievementScene), ("RankingButton", GameApp.RankingScene) })
+            Assert.Equal(SceneManager.IsRegistered(index), scene.FindAny(name) != null);
+        FadeManager.FadeOut(5); // no scene 5 in any build
+        h.Driver.Tick(30);
+        Assert.Equal(GameApp.TitleScene, SceneManager.Current!.BuildIndex);
+        Assert.False(FadeManager.IsFading);
+    }
+
+    [Fact]
+    public void The_title_shows_the_best_score_once_there_is_one()
+    {
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        Assert.False(SceneManager.Current!.FindAny("HighScorePlate")!.ActiveSelf);
+        GameData.highScore = 25345;
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
+        Assert.Equal("ハイスコア 25,345 ポイント", h.Driver.FindText("HighScoreText"));
+    }
+
     [Fact]
     public void Continuing_from_the_title_restores_the_saved_week()
     {
@@ -61,11 +118,28 @@ public sealed class TitleAndFadeTests : IDisposable
     }
 
     [Fact]
-    public void The_back_button_on_the_title_closes_the_application()
+    public void The_back_button_on_the_title_closes_the_settings_card_first_and_asks_before_quitting()
     {
         h.Load(GameApp.TitleScene);
+        h.Driver.Tick(2);
         Platform.QuitRequested = false;
-        h.Driver.Host.Tick(1 / 60f, default, false, 0, back: true);
+        void Back() => h.Driver.Host.Tick(1 / 60f, default, false, 0, back: true);
+        bool Open(string name) => SceneManager.Current!.FindAny(name)?.ActiveInHierarchy ?? false;
+
+        h.Driver.Tap("SettingsButton");
+        Back();
+        Assert.False(Open(SceneBuilders.SettingsOverlayName));
+        Assert.False(Open("QuitQuestion")); // the same press did not also ask to quit
+        Back();
+        Assert.True(Open("QuitQuestion"));
+        Back(); // Escape on the question is "no"
+        Assert.False(Open("QuitQuestion"));
+        Assert.False(Platform.QuitRequested);
+        Back();
+        h.Driver.Tap("QuitNoButton");
+        Assert.False(Platform.QuitRequested);
+        Back();
+        h.Driver.Tap("QuitYesButton");
         Assert.True(Platform.QuitRequested);
         Platform.QuitRequested = false;
     }

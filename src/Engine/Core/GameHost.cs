@@ -20,6 +20,8 @@ public sealed class GameHost
     public void Tick(float dt, Vector2 pointerPosition, bool pointerHeld, float wheel = 0, bool back = false,
                      IEnumerable<string>? keys = null, string typed = "")
     {
+        // Fast-forward runs every animation of the frame quicker; input stays as it came.
+        if (Platform.TimeScale > 0 && float.IsFinite(Platform.TimeScale)) dt *= Platform.TimeScale;
         clock.Advance(dt);
         Platform.Keyboard.Set(keys, typed);
         Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);

@@ -103,6 +103,9 @@ public static class Platform
     public static int ScreenWidth { get; set; } = 720;
     public static int ScreenHeight { get; set; } = 1280;
 
+    /// <summary>How fast game time runs against the wall clock (fast-forward sets it above 1).</summary>
+    public static float TimeScale { get; set; } = 1f;
+
     /// <summary>True when the device back button (Escape on the desktop) was pressed this frame.</summary>
     public static bool BackPressed { get; set; }
     /// <summary>Set when the game asks the application to close.</summary>

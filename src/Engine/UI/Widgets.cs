@@ -70,6 +70,10 @@ public sealed class TextReveal : Component
     private float progress = 1f;
     public float CharactersPerSecond { get; set; } = 40f;
 
+    /// <summary>The player's message speed for every reveal: a multiple of each reveal's own speed; infinity shows
+    /// texts whole at once.</summary>
+    public static float SpeedFactor { get; set; } = 1f;
+
     /// <summary>Share of the text shown, 0..1; setting it shows that much at once.</summary>
     public float Progress
     {
@@ -87,7 +91,7 @@ public sealed class TextReveal : Component
 
     public override void Awake() => Apply();
 
-    public void Play() => Progress = 0f;
+    public void Play() => Progress = float.IsPositiveInfinity(SpeedFactor) ? 1f : 0f;
 
     public void Complete() => Progress = 1f;
 
@@ -95,7 +99,8 @@ public sealed class TextReveal : Component
     {
         if (progress >= 1f) return;
         int total = Target == null ? 0 : RichText.VisibleLength(Target.Content);
-        Progress = total == 0 ? 1f : progress + dt * CharactersPerSecond / total;
+        float speed = CharactersPerSecond * SpeedFactor;
+        Progress = total == 0 || float.IsPositiveInfinity(speed) ? 1f : progress + dt * speed / total;
     }
 
     private void Apply()

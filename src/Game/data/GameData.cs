@@ -47,7 +47,24 @@ public sealed class GameData : SingletonComponent<GameData>
     public static bool isProgress { get => R.isProgress; set => R.isProgress = value; }
     public static int progressCount { get => R.progressCount; set => R.progressCount = value; }
 
-    public static void Save() => R.Save();
+    /// <summary>Writes the record. A failure never ends the game: it is logged, kept in
+    /// <see cref="SaveData.LastSaveFailure"/> and announced through <see cref="SaveData.SaveFailed"/>; the file on disk
+    /// stays as it was and the next save tries again. Returns whether the file now holds the record.</summary>
+    public static bool Save()
+    {
+        try
+        {
+            R.Save();
+            SaveData.LastSaveFailure = null;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Engine.Debug.LogError("save failed: " + e.GetType().Name + ": " + e.Message);
+            SaveData.ReportSaveFailure(SaveFailureText.Reason(e));
+            return false;
+        }
+    }
     public static void Reload() => R.Reload();
     public static void Delete() => R.Delete();
 }

@@ -21,6 +21,8 @@ public static class GameState
         SaveData.ResetStatics();
         SaveStore.UtcNow = () => DateTime.UtcNow;
         SaveSettings.Override(null);
+        PlayerSettings.ResetStatics();
+        FastForward.Reset();
         PlayData.Reset();
         AsignManager.InitializeAsignList();
         Action[] all;

@@ -25,6 +25,8 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
 
     private static SaveData? instance;
     private static string jsonText = "";
+    /// <summary>Set when an unreadable file could not be put aside: it stays where it is and is never overwritten.</summary>
+    private static bool unreadableKeptInPlace;
 
     [JsonPropertyOrder(1)] public string userId = "";
     [JsonPropertyOrder(2)] public string nickName = DefaultNickName;
@@ -71,6 +73,18 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
     /// <summary>Set when the file on disk could not be read and was put aside; the title screen shows it.</summary>
     internal static string? BrokenFileNotice { get; set; }
 
+    /// <summary>The reason the last save failed, for the player ("ディスクの空きがありません"); null after a good save.</summary>
+    public static string? LastSaveFailure { get; internal set; }
+
+    /// <summary>Raised with the reason whenever a save fails, so whatever screen is up can tell the player.</summary>
+    public static event Action<string>? SaveFailed;
+
+    internal static void ReportSaveFailure(string reason)
+    {
+        LastSaveFailure = reason;
+        SaveFailed?.Invoke(reason);
+    }
+
     internal static readonly JsonSerializerOptions JsonOptions = CreateOptions();
 
     private static JsonSerializerOptions CreateOptions()
@@ -96,11 +110,22 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
 
     // ---- record operations ----
 
-    /// <summary>Writes the record to the file, replacing it atomically. Write failures reach the caller.</summary>
+    /// <summary>Writes the record to the file, replacing it atomically. Failures reach the caller (the facade turns
+    /// them into a note for the player); a failed attempt leaves the file and the cached text as they were.</summary>
     public void Save()
     {
-        jsonText = ToJson(this);
-        SaveStore.Write(GetSaveFilePath(), isEncrypt ? StringEncryptor.Encrypt(jsonText) : jsonText);
+        if (!SaveSettings.Current.IsUsable) throw new SaveRefusedException(SaveSettings.Current.Problem ?? "save settings are unusable", SaveRefusal.Settings);
+        var path = GetSaveFilePath();
+        if (unreadableKeptInPlace && File.Exists(path))
+        {
+            // The unreadable file could not be moved aside at load; it is never overwritten, so try again first.
+            if (SaveStore.SetAside(path) == null)
+                throw new SaveRefusedException("the unreadable save file could not be put aside", SaveRefusal.UnreadableFileInPlace);
+        }
+        unreadableKeptInPlace = false;
+        var text = ToJson(this);
+        SaveStore.Write(path, isEncrypt ? StringEncryptor.Encrypt(text) : text);
+        jsonText = text;
     }
 
     /// <summary>Fills this record from the text last read or written; in-memory changes since then are lost.</summary>
@@ -151,7 +176,9 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
         if (!SaveSettings.Current.IsUsable)
         {
             // A configuration fault, not a bad file: leave the file alone; Save refuses until it is fixed.
-            Debug.LogError("save cipher is on but no pass phrase or salt is configured; the save file is left untouched");
+            Debug.LogError(SaveSettings.Current.cipher
+                ? "save cipher is on but no pass phrase or salt is configured; the save file is left untouched"
+                : "save settings file is unreadable; the save file is left untouched");
             jsonText = ToJson(new SaveData());
             return FromJson(jsonText);
         }
@@ -161,8 +188,12 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
         }
         catch (Exception e)
         {
-            Debug.LogError("save file could not be read (" + e.GetType().Name + "); starting a new record");
-            SaveStore.SetAside(path);
+            Debug.LogError("save file could not be read (" + e.GetType().Name + ": " + e.Message + "); starting a new record");
+            if (SaveStore.SetAside(path) == null && File.Exists(path))
+            {
+                unreadableKeptInPlace = true;
+                Debug.LogError("the unreadable save file stays where it is and will not be overwritten: " + path);
+            }
             BrokenFileNotice = BrokenNotice;
             jsonText = ToJson(new SaveData());
             return FromJson(jsonText);
@@ -207,7 +238,9 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
     {
         instance = null;
         jsonText = "";
+        unreadableKeptInPlace = false;
         BrokenFileNotice = null;
+        LastSaveFailure = null;
     }
 
     /// <summary>Fills in what a damaged or older text left out, and rejects what cannot be made whole.</summary>

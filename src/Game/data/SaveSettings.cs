@@ -22,8 +22,27 @@ public sealed class SaveSettings
     /// <summary>The settings in force, read once per process.</summary>
     public static SaveSettings Current => current ??= Read();
 
-    /// <summary>True when the cipher is on and a pass phrase and salt are configured.</summary>
-    public bool IsUsable => !cipher || (!string.IsNullOrEmpty(passPhrase) && !string.IsNullOrEmpty(salt));
+    /// <summary>Set when the settings file exists but cannot be read: then nothing is known about the cipher.</summary>
+    private string? fileProblem;
+
+    /// <summary>True when saves can be written and read with these settings.</summary>
+    public bool IsUsable => Problem == null;
+
+    /// <summary>What is wrong with these settings, naming the setting to fix; null when they are usable. Never
+    /// contains the phrase or the salt.</summary>
+    public string? Problem
+    {
+        get
+        {
+            if (fileProblem != null) return fileProblem;
+            if (!cipher) return null;
+            if (string.IsNullOrEmpty(passPhrase))
+                return $"セーブの暗号化が有効ですが、パスフレーズがありません ({PassPhraseVariable} または {ResourcePath}.json の passPhrase)";
+            if (string.IsNullOrEmpty(salt))
+                return $"セーブの暗号化が有効ですが、ソルトがありません ({SaltVariable} または {ResourcePath}.json の salt)";
+            return null;
+        }
+    }
 
     /// <summary>Replaces the settings in force (tests, tools).</summary>
     public static void Override(SaveSettings? settings) => current = settings;
@@ -40,9 +59,10 @@ public sealed class SaveSettings
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
             {
-                // Only the file's name goes to the log: its content may hold the phrase.
-                Debug.LogError("save settings could not be read: " + ResourcePath);
-                result = new SaveSettings();
+                // Only the file's name goes to the log: its content may hold the phrase. Guessing "no cipher"
+                // could set an encrypted save aside as unreadable, so the settings count as unusable instead.
+                Debug.LogError("save settings could not be read: " + ResourcePath + ".json");
+                result = new SaveSettings { fileProblem = $"セーブの設定ファイル {ResourcePath}.json を読めません ({e.GetType().Name})" };
             }
         }
         result.passPhrase ??= "";

@@ -32,6 +32,12 @@ public sealed class FadeManager : Component
 
     public static void FadeOut(int n)
     {
+        // A scene this build does not have is logged and the current one stays, rather than fading into nothing.
+        if (!SceneManager.IsRegistered(n))
+        {
+            Debug.LogWarning("scene " + n + " is not in this build");
+            return;
+        }
         if (NeedsInit()) Init();
         nextScene = n;
         fadeImage!.Color = new Color(0, 0, 0, 0);

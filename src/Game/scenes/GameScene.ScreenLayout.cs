@@ -318,6 +318,9 @@ public static partial class SceneBuilders
             y -= 134;
         }
         FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        // The same settings card as on the title, over everything of the game but the fade.
+        var settings = BuildSettingsCard(Ui.Canvas(r.Scene, "SettingsCanvas", 40));
+        Ui.Button(card, "MenuSettingsButton", "設定", Palette.Navy, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
     }
 
     private static void BuildStaffScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)

@@ -48,7 +48,14 @@ public sealed partial class GameController : Component
         LoadSystemData();
         SetField();
         SetPlayerSpeed(1);
+        SaveData.SaveFailed += OnSaveFailed;
     }
+
+    public override void OnDestroy() => SaveData.SaveFailed -= OnSaveFailed;
+
+    /// <summary>Any failed save while the game is up (the slot's, the week's, the rescue's, the reports'): the game
+    /// goes on, the player is told where the saved note shows, and the next save tries again.</summary>
+    private void OnSaveFailed(string reason) => saveToast?.ShowAlert(SaveFailureText.Notice(reason));
 
     /// <summary>Finds the collaborators by scene-object name.</summary>
     private void SetField()
@@ -69,8 +76,7 @@ public sealed partial class GameController : Component
     public void LoadSystemData()
     {
         mixer ??= Platform.Mixer;
-        mixer.SetFloat("BGMVolume", GameData.bgmVolume);
-        mixer.SetFloat("SEVolume", GameData.seVolume);
+        PlayerSettings.Apply(mixer);
     }
 
     // ---- start of a game ----------------------------------------------------------------------------
@@ -109,6 +115,8 @@ public sealed partial class GameController : Component
         GameData.asignList = new List<Asign>();
         GameData.randomEventIdHistoryList = new List<int>();
         GameData.completedProjectIdList = new List<int>();
+        // The first monthly report of a new game must not list the previous game's projects.
+        GameData.reportProjectIdList = new List<int>();
         GameData.scoreProjectIdList = new List<int>();
         InitializeCharacterList();
     }
@@ -308,8 +316,7 @@ public sealed partial class GameController : Component
         GameData.seVolume = se;
         var sq = player?.CurrentSquare;
         if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
-        GameData.Save();
-        saveToast?.Show("セーブしました");
+        if (GameData.Save()) saveToast?.Show("セーブしました");
     }
 
     // ---- the turn's event ----------------------------------------------------------------------------

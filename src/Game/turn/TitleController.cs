@@ -14,6 +14,15 @@ public sealed class TitleController : Component
     public Text? noticeText;
     /// <summary>The continue button's label: dark on the cream of an enabled button, light on the grey.</summary>
     public Text? continueLabel;
+    /// <summary>The best score of every game so far.</summary>
+    public Text? highScoreText;
+    public SettingsCard? settingsCard;
+    /// <summary>"進行中のゲームがあります。はじめからにしますか？", asked before a new game replaces one that can be continued.</summary>
+    public SceneObject? overwriteQuestion;
+    /// <summary>Asked before Escape closes the game.</summary>
+    public SceneObject? quitQuestion;
+
+    public static string HighScoreText(int highScore) => "ハイスコア " + GameController.FormatScore(highScore) + " ポイント";
 
     /// <summary>Asks the ranking server for a user id; plugged in where a server is configured.</summary>
     public static Action? CreateUserId { get; set; }
@@ -22,12 +31,18 @@ public sealed class TitleController : Component
     {
         if (string.IsNullOrEmpty(GameData.userId)) CreateUserId?.Invoke();
         mixer ??= Platform.Mixer;
-        mixer.SetFloat("BGMVolume", GameData.bgmVolume);
-        mixer.SetFloat("SEVolume", GameData.seVolume);
+        // The player's levels and message speed live in the settings file (the record's are the fallback).
+        PlayerSettings.Apply(mixer);
         bool canContinue = GameData.canContinue;
         if (continueImage != null) continueImage.Color = canContinue ? ContinueEnabledTint : ContinueDisabledTint;
         if (continueButton != null) continueButton.Interactable = canContinue;
         if (continueLabel != null) continueLabel.Color = canContinue ? Palette.Navy : new Color(0.85f, 0.83f, 0.83f, 1);
+        if (highScoreText != null)
+        {
+            highScoreText.Content = HighScoreText(GameData.highScore);
+            // Nothing to show before the first finished game.
+            highScoreText.Owner.Parent?.SetActive(GameData.highScore != 0);
+        }
         if (noticeText != null)
         {
             var notice = GameData.BrokenFileNotice;
@@ -39,8 +54,41 @@ public sealed class TitleController : Component
 
     public override void Update(float dt)
     {
-        // The device's back button closes the application from the title.
-        if (Platform.BackPressed) Platform.QuitRequested = true;
+        if (!Platform.BackPressed) return;
+        // Escape closes what is open first (the settings card takes its own press); only then asks to quit.
+        if (settingsCard != null && settingsCard.IsOpen) return;
+        if (IsOpen(overwriteQuestion) || IsOpen(quitQuestion))
+        {
+            CloseQuestions();
+            Platform.BackPressed = false;
+            return;
+        }
+        if (FadeManager.IsFadeOut) return;
+        if (quitQuestion == null) Platform.QuitRequested = true;
+        else quitQuestion.SetActive(true);
+        Platform.BackPressed = false;
+    }
+
+    private static bool IsOpen(SceneObject? o) => o != null && o.ActiveSelf;
+
+    /// <summary>はじめから: straight into a new game, or first the question when a saved game can still be continued.</summary>
+    public void PressStart()
+    {
+        if (GameData.canContinue && overwriteQuestion != null) overwriteQuestion.SetActive(true);
+        else ConfirmNewGame();
+    }
+
+    public void ConfirmNewGame()
+    {
+        CloseQuestions();
+        StartGame();
+        LoadGameScene();
+    }
+
+    public void CloseQuestions()
+    {
+        overwriteQuestion?.SetActive(false);
+        quitQuestion?.SetActive(false);
     }
 
     public void StartGame()
@@ -61,11 +109,13 @@ public sealed class TitleController : Component
         FlowMachine.Globals.SetBool("tutorial", true);
     }
 
-    public void LoadGameScene() => FadeManager.FadeOut(GameApp.GameScene);
-    public void LoadBookletScene() => FadeManager.FadeOut(GameApp.BookletScene);
-    public void LoadAchievementScene() => FadeManager.FadeOut(GameApp.AchievementScene);
-    public void LoadRankingScene() => FadeManager.FadeOut(GameApp.RankingScene);
-    public void LoadTutorialScene() => FadeManager.FadeOut(GameApp.TutorialScene);
+    public void LoadGameScene() => LoadScene(GameApp.GameScene);
+    public void LoadBookletScene() => LoadScene(GameApp.BookletScene);
+    public void LoadAchievementScene() => LoadScene(GameApp.AchievementScene);
+    public void LoadRankingScene() => LoadScene(GameApp.RankingScene);
+    public void LoadTutorialScene() => LoadScene(GameApp.TutorialScene);
+
+    private static void LoadScene(int buildIndex) => FadeManager.FadeOut(buildIndex);
 }
 
 /// <summary>Keeps the autosave toggle in step with the save record.</summary>
@@ -96,14 +146,28 @@ public sealed class SoundManager : Component
     public static float SliderToDecibel(float value) => -80f + 80f * Math.Clamp(value, 0f, 1f);
     public static float DecibelToSlider(float db) => (db + 80f) / 80f;
 
+    // A change is kept at once: in the player's settings file (written now) and in the record's levels, so a
+    // quit before the next save of the game keeps it and the game scene starts with it.
     public float bgmVolume
     {
-        set => (mixer ?? Platform.Mixer).SetFloat("BGMVolume", SliderToDecibel(value));
+        set
+        {
+            float db = SliderToDecibel(value);
+            (mixer ?? Platform.Mixer).SetFloat("BGMVolume", db);
+            GameData.bgmVolume = db;
+            PlayerSettings.Change(s => s.bgmVolume = db);
+        }
     }
 
     public float seVolume
     {
-        set => (mixer ?? Platform.Mixer).SetFloat("SEVolume", SliderToDecibel(value));
+        set
+        {
+            float db = SliderToDecibel(value);
+            (mixer ?? Platform.Mixer).SetFloat("SEVolume", db);
+            GameData.seVolume = db;
+            PlayerSettings.Change(s => s.seVolume = db);
+        }
     }
 
     public override void Start()

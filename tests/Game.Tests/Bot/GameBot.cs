@@ -88,6 +88,25 @@ public sealed class GameBot
         }
     }
 
+    /// <summary>Acts from whatever scene is up until <paramref name="done"/> holds (checked after every action).</summary>
+    public void PlayUntil(Func<bool> done, int maxActions = 5000)
+    {
+        int idle = 0;
+        for (int actions = 0; !done(); actions++)
+        {
+            if (actions > maxActions) throw new InvalidOperationException("condition not reached after " + actions + " actions");
+            var scene = SceneManager.Current ?? throw new InvalidOperationException("no scene");
+            var view = new BotView(scene);
+            switch (policy.Choose(view, rng))
+            {
+                case BotAction.Tap t: Driver.TapAt(t.Point); idle = 0; break;
+                case BotAction.Drag d: Driver.Drag(d.From, d.Delta, 8); idle = 0; break;
+                case BotAction.Wait w: Driver.Tick(w.Frames, IdleFrameTime); idle += w.Frames; break;
+            }
+            if (idle > MaxIdleFrames) throw new InvalidOperationException($"stuck in {view.State} (scene {scene.Name}); {Describe(view)}");
+        }
+    }
+
     private void BackToTitle(BotView view)
     {
         var button = view.Tappable("ToTitleButton") ?? throw new InvalidOperationException("the end screen has no way to the title");
