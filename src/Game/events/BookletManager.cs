@@ -9,6 +9,7 @@ public sealed class BookletManager : Component
 {
     /// <summary>Tint of an entry not seen yet: black at 140/255.</summary>
     public static readonly Color UnseenTint = new(0, 0, 0, 140f / 255f);
+    private static readonly Color unseenTitle = new(0.93f, 0.93f, 0.95f, 1f);
 
     public BookletController? bookletCtrl;
     public Text? eventTypeText;
@@ -56,7 +57,7 @@ public sealed class BookletManager : Component
     {
         var text = ScreenParts.TextOf(entry, "When");
         if (text != null) text.Content = when;
-        var kind = ScreenParts.TextOf(entry, "Kind");
+        var kind = ScreenParts.TextOf(entry, "KindChip/Kind");
         if (kind != null) kind.Content = isDefault ? "結末A" : "結末B";
     }
 
@@ -89,6 +90,8 @@ public sealed class BookletManager : Component
         {
             var own = entry.GetComponent<Image>();
             if (own != null) own.Color = UnseenTint;
+            // Light lettering keeps the title readable on the dimmed entry.
+            if (title != null) title.Color = unseenTitle;
             if (button != null) button.Interactable = false;
         }
         return entry;

@@ -29,10 +29,10 @@ public static partial class SceneBuilders
 
         // The list view.
         var bar = Ui.Panel(canvas, "TopBar", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(720, 132), Palette.Navy, 0f).Owner;
-        manager.eventTypeText = Ui.Label(bar, "EventTypeText", "", 44, Palette.White, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(36, 0), new Vector2(300, 80), bold: true);
-        var rateBox = Ui.Panel(bar, "RateBox", Ui.Right, Ui.Right, new Vector2(-20, 0), new Vector2(320, 84), Palette.Paper, 0.4f).Owner;
-        Ui.Label(rateBox, "RateLabel", "見た割合", 22, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(110, 40), bold: true);
-        manager.achievementText = Ui.Label(rateBox, "AchievementText", "", 32, Palette.Ink, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(200, 70), bold: true);
+        manager.eventTypeText = Ui.Label(bar, "EventTypeText", "", 44, Palette.White, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(30, 0), new Vector2(260, 80), bold: true);
+        var rateBox = Ui.Panel(bar, "RateBox", Ui.Right, Ui.Right, new Vector2(-20, 0), new Vector2(390, 84), Palette.Paper, 0.4f).Owner;
+        Ui.Label(rateBox, "RateLabel", "見た割合", 22, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(100, 40), bold: true);
+        manager.achievementText = Ui.Label(rateBox, "AchievementText", "", 32, Palette.Ink, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(256, 70), bold: true);
         manager.achievementText.Wrap = false;
 
         var list = Ui.ScrollList(canvas, "EventList", Ui.Top, Ui.Top, new Vector2(0, -150), new Vector2(680, 960), 12);
@@ -83,7 +83,7 @@ public static partial class SceneBuilders
         // The picture's frame is a sibling drawn first: the entry's parts are looked up as its direct children.
         var frame = Ui.Panel(t, "ImageFrame", Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(112, 112), Color.FromBytes(0xEE, 0xF2, 0xF8), 0.2f);
         frame.RaycastTarget = false;
-        Ui.Picture(t, "Image", Ui.Sprite("UI/Missing"), Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(100, 100));
+        Ui.Picture(t, "Image", Ui.Sprite("Event/Unknown"), Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(100, 100));
         Ui.Label(t, "Title", "", 34, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(146, 10), new Vector2(400, 60), bold: true);
         Ui.Label(t, "When", "", 22, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(148, -36), new Vector2(300, 34));
         var chip = Ui.Panel(t, "KindChip", Ui.Right, Ui.Right, new Vector2(-20, 0), new Vector2(110, 48), Color.FromBytes(0xEE, 0xF2, 0xF8), 0.5f).Owner;

@@ -22,6 +22,8 @@ public static class Events
             Save(dir, name + "Good", c => { draw(c); GoodBadge(c); });
             Save(dir, name + "Bad", c => { draw(c); BadBadge(c); });
         }
+        // A booklet entry not seen yet shows this instead of its picture.
+        Save(dir, "Unknown", Unknown);
         foreach (var (name, draw) in Scenes())
         {
             SaveBack(dir, "BG" + name, draw, null);
@@ -123,6 +125,17 @@ public static class Events
             l.Fill(s, Paint.Radial(x, y, r, H("#FFF0F5"), H("#FFA6C4")));
             l.Fill(Shape.Circle(x, y, r * 0.18f), H("#FF6F9C"));
         }, 1.8f);
+    }
+
+    private static void Unknown(Canvas c)
+    {
+        Kit.Part(c, H("#8A93A8"), l =>
+        {
+            l.Fill(Shape.Circle(128, 128, 96), Paint.Vertical(32, H("#F4F6FA"), 224, H("#D6DCE8")));
+            l.Fill(Shape.Arc(128, 100, 34, 180, 405, 20), H("#8A93A8"));
+            l.Fill(Shape.Capsule(128, 132, 128, 150, 10), H("#8A93A8"));
+            l.Fill(Shape.Circle(128, 184, 12), H("#8A93A8"));
+        }, 3f);
     }
 
     private static void Sakura(Canvas c)
