@@ -4,7 +4,16 @@ using Game.Tests.Bot;
 
 // Games per second of the bot playing headless, and the process's peak memory.
 // Run with: dotnet run -c Release --project bench/Bot.Bench -- [games] [--temp DIR]
+// Or: ... -- --quiet-weeks [games]  for the player's inputs per quiet week (with automatic messages off and on).
 // (--temp puts the games' data folders under DIR, e.g. a RAM disk, to leave the disk's flush time out.)
+if (args.Length > 0 && args[0] == "--quiet-weeks")
+{
+    int quietGames = args.Length > 1 && int.TryParse(args[1], out var q) ? q : 5;
+    Game.Bench.QuietWeeks.Run(quietGames, autoAdvance: false);
+    Game.Bench.QuietWeeks.Run(quietGames, autoAdvance: true);
+    return;
+}
+
 int games = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
 int at = Array.IndexOf(args, "--temp");
 string? temp = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;

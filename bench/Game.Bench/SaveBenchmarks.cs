@@ -18,7 +18,7 @@ public class SaveBenchmarks
         GameState.ResetForTests(folder);
         Platform.Random = new SeededRandom(1);
         string[] kinds = ["Programmer", "Sales", "Secretary", "Designer", "Evangelist", "PartTimeJob"];
-        var staff = Enumerable.Range(0, 50).Select(i => new Character(kinds[i % kinds.Length], 1 + i % 5)).ToList();
+        var staff = Enumerable.Range(0, 50).Select(i => PlayData.NewCharacter(kinds[i % kinds.Length], 1 + i % 5)).ToList();
         var projects = ProjectMaster.Load().projects;
         var towns = TownMaster.Load();
         GameData.characterList = staff;

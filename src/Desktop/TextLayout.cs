@@ -93,75 +93,23 @@ public sealed class TextLayout
         return list;
     }
 
-    /// <summary>Characters a line must not start with (closing marks, small kana, prolonged sound mark).</summary>
-    private const string noLineStart = "、。，．・：；？！ー―‐～〜…‥」』）〕］｝〉》】〙〗ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々ゝゞヽヾ,.;:!?)]}%";
-    /// <summary>Characters a line must not end with (opening brackets).</summary>
-    private const string noLineEnd = "「『（〔［｛〈《【〘〖([{";
-
-    private static bool IsAsciiWordChar(int cp) => cp > 0x20 && cp < 0x7F;
     private static bool IsSpace(int cp) => cp == ' ' || cp == '\u3000' || cp == '\t';
-    private static bool In(string set, int cp) => cp <= 0xFFFF && set.Contains((char)cp);
 
     private void LayParagraph(List<Ch> chars, float wrapWidth, Func<int, float> advanceEm)
     {
         float Adv(Ch c) => advanceEm(c.Codepoint) * FontSize + (c.Bold ? BoldExtraEm * FontSize : 0);
 
-        var line = new LayoutLine();
-        if (wrapWidth <= 0 || chars.Count == 0)
+        var advances = chars.Select(Adv).ToList();
+        // Where the lines break follows the Japanese line-breaking rules of the engine.
+        var starts = LineBreaker.Wrap(chars.Select(c => c.Codepoint).ToList(), advances, wrapWidth);
+        for (int k = 0; k < starts.Count; k++)
         {
+            var line = new LayoutLine();
             float x = 0;
-            foreach (var c in chars) { Place(line, c, ref x, Adv(c)); }
+            int to = k + 1 < starts.Count ? starts[k + 1] : chars.Count;
+            for (int i = starts[k]; i < to; i++) Place(line, chars[i], ref x, advances[i]);
             Finish(line);
-            return;
         }
-
-        // Units that must stay on one line: an ASCII word, a single other character, with closing marks glued
-        // to what precedes them and opening brackets to what follows.
-        var units = new List<List<Ch>>();
-        for (int i = 0; i < chars.Count; i++)
-        {
-            var c = chars[i];
-            bool glueToPrevious = units.Count > 0 && !IsSpace(units[^1][^1].Codepoint)
-                && (In(noLineStart, c.Codepoint) || In(noLineEnd, units[^1][^1].Codepoint)
-                    || (IsAsciiWordChar(c.Codepoint) && IsAsciiWordChar(units[^1][^1].Codepoint)));
-            if (glueToPrevious) units[^1].Add(c);
-            else units.Add(new List<Ch> { c });
-        }
-
-        float lx = 0;
-        foreach (var unit in units)
-        {
-            float w = 0;
-            foreach (var c in unit) w += Adv(c);
-            bool space = unit.Count == 1 && IsSpace(unit[0].Codepoint);
-            const float slack = 0.01f;
-            if (line.Glyphs.Count > 0 && lx + w > wrapWidth + slack)
-            {
-                // A space at the break point is swallowed by it.
-                Finish(line);
-                line = new LayoutLine();
-                lx = 0;
-                if (space) continue;
-            }
-            if (w > wrapWidth + slack && !space)
-            {
-                // Longer than a whole line: break it between characters.
-                foreach (var c in unit)
-                {
-                    float a = Adv(c);
-                    if (line.Glyphs.Count > 0 && lx + a > wrapWidth + slack)
-                    {
-                        Finish(line);
-                        line = new LayoutLine();
-                        lx = 0;
-                    }
-                    Place(line, c, ref lx, a);
-                }
-                continue;
-            }
-            foreach (var c in unit) Place(line, c, ref lx, Adv(c));
-        }
-        Finish(line);
     }
 
     private static void Place(LayoutLine line, Ch c, ref float x, float advance)

@@ -15,7 +15,8 @@ public sealed class TextLayoutTests
     [InlineData("あいうえおかきくけこ", 45, new[] { "あいうえ", "おかきく", "けこ" })]
     [InlineData("hello world foo", 60, new[] { "hello world", "foo" })]
     [InlineData("abcdefghij", 20, new[] { "abcd", "efgh", "ij" })]
-    [InlineData("ABC あいう", 32, new[] { "ABC あ", "いう" })]
+    // A run of kana stays whole when the space before it gives a break.
+    [InlineData("ABC あいう", 32, new[] { "ABC", "あいう" })]
     [InlineData("一\n二三", 0, new[] { "一", "二三" })]
     [InlineData("長い行も\n折り返す", 25, new[] { "長い", "行も", "折り", "返す" })]
     public void WrapsJapaneseByCharactersAndAsciiAtSpaces(string text, float wrap, string[] expected)

@@ -14,7 +14,7 @@ public class AsignManagerTests : GameStateTest
     /// <summary>The staff of every case: five programmers with ids 0..4.</summary>
     private static List<Character> Staff()
     {
-        PlayData.characterList = Enumerable.Range(0, 5).Select(_ => new Character("Programmer", 1)).ToList();
+        PlayData.characterList = Enumerable.Range(0, 5).Select(_ => PlayData.NewCharacter("Programmer", 1)).ToList();
         PlayData.money = 1000;
         return PlayData.characterList;
     }

@@ -24,7 +24,7 @@ public sealed class BoardPlayTests : IDisposable
         var at = BoardLayout.Get(squareId).Position;
         GameData.year = 1; GameData.month = 4; GameData.week = 1;
         GameData.money = 500;
-        GameData.characterList = staff ?? new List<Character> { new("Programmer", 1) };
+        GameData.characterList = staff ?? new List<Character> { PlayData.NewCharacter("Programmer", 1) };
         GameData.isProgress = true;
         GameData.progressCount = count;
         GameData.currentSquarePosition = new[] { at.X, at.Y };
@@ -36,6 +36,7 @@ public sealed class BoardPlayTests : IDisposable
     {
         h.StartNewGame();
         h.Driver.Tap("InitialStartButton");
+        h.Driver.Tap("GoalCloseButton");
         h.Driver.RunUntil(() => h.State == SceneBuilders.SSlot && Slot.turn, 10, "the slot spinning");
     }
 
@@ -208,7 +209,7 @@ public sealed class BoardPlayTests : IDisposable
     [Fact]
     public void A_job_square_raises_every_employee_of_its_jobs_within_their_range()
     {
-        var staff = new List<Character> { new("Programmer", 2), new("Programmer", 5), new("Designer", 1), new("Sales", 2) };
+        var staff = new List<Character> { PlayData.NewCharacter("Programmer", 2), PlayData.NewCharacter("Programmer", 5), PlayData.NewCharacter("Designer", 1), PlayData.NewCharacter("Sales", 2) };
         int maxedSalary = staff[1].job.Salary;
         ContinueAt("Toyosu", 1, staff);
         Step('D');

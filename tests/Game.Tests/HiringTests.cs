@@ -92,15 +92,42 @@ public sealed class HiringScreenTests : IDisposable
         Assert.Same(candidates[1], PlayData.characterList[^1]);
         Assert.Equal(new[] { 50, 52 }, m.employeeList.Select(c => c.id));
         Assert.Equal(2, m.employeeObjectList.Count);
-        f.H.Driver.Tick();
+        // Taps apart in time: each one hires (taps in quick succession are a double click).
+        f.H.Driver.Wait(UiEventSystem.DoubleClickTime);
         f.TapObject(Button(m.employeeObjectList[0]));
-        f.H.Driver.Tick();
+        f.H.Driver.Wait(UiEventSystem.DoubleClickTime);
         f.TapObject(Button(m.employeeObjectList[0]));
         Assert.Equal(staff + 3, PlayData.characterList.Count);
         Assert.Empty(m.employeeList);
         Assert.Empty(m.employeeObjectList);
         Assert.True(m.emptyObject!.ActiveSelf);
         Assert.Contains(PlayData.characterList[^1], PlayData.FreeCharacterList());
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_hiring_list_hires_one_and_a_tap_on_another_row_still_hires()
+    {
+        var candidates = Staff("P2#50 S1#51 A2#52");
+        var m = Open(candidates.ToList());
+        int staff = PlayData.characterList.Count;
+        var first = Button(m.employeeObjectList[0]);
+        var at = UiEventSystem.VisibleRect(first)!.Value.Center;
+        // Two clicks two frames apart: the second lands on the candidate who slid up under the pointer.
+        f.H.Driver.TapAt(at);
+        f.H.Driver.TapAt(at);
+        f.H.Driver.TapAt(at);
+        Assert.Equal(staff + 1, PlayData.characterList.Count);
+        Assert.Same(candidates[0], PlayData.characterList[^1]);
+        Assert.Equal(new[] { 51, 52 }, m.employeeList.Select(c => c.id));
+
+        // A quick tap elsewhere in the list is a click of its own.
+        f.H.Driver.Tick();
+        f.TapObject(Button(m.employeeObjectList[1]));
+        Assert.Same(candidates[2], PlayData.characterList[^1]);
+        // Later, the same place hires again.
+        f.H.Driver.Wait(UiEventSystem.DoubleClickTime);
+        f.H.Driver.TapAt(at);
+        Assert.Same(candidates[1], PlayData.characterList[^1]);
     }
 
     [Fact]

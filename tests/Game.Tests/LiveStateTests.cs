@@ -41,7 +41,7 @@ public class LiveStateTests : GameStateTest
         Assert.Empty(PlayData.FreeCharacterList());
         Assert.Empty(PlayData.AsignedCharacterList());
 
-        var staff = Enumerable.Range(0, 4).Select(_ => new Character("Sales", 1)).ToList();
+        var staff = Enumerable.Range(0, 4).Select(_ => PlayData.NewCharacter("Sales", 1)).ToList();
         PlayData.characterList = staff;
         var town = new Game.MasterData.Town { id = 1 };
         var project = new Game.MasterData.Project { id = 1 };

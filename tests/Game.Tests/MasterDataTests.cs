@@ -81,9 +81,9 @@ public class MasterDataContentTests : GameStateTest
     {
         var goal = ProjectMaster.Load().GetProjectById(36)!;
         Assert.Equal("豊洲", TownMaster.Load().GetTown(goal.TownId)!.DisplayName);
-        var start = new List<Character> { new("Programmer", 2), new("Programmer", 1), new("Sales", 2) };
+        var start = new List<Character> { PlayData.NewCharacter("Programmer", 2), PlayData.NewCharacter("Programmer", 1), PlayData.NewCharacter("Sales", 2) };
         Assert.False(CanStaff(goal, start));
-        Assert.True(CanStaff(goal, start.Append(new Character("Programmer", 3))));
+        Assert.True(CanStaff(goal, start.Append(PlayData.NewCharacter("Programmer", 3))));
     }
 
     [Fact]

@@ -76,6 +76,11 @@ public sealed class ReportTests : IDisposable
         Assert.Equal("全3プロジェクト 490万円", m.allProjectInfoText!.Content);
         Assert.Equal("給料 80万円(3人)", m.allCharacterInfoText!.Content);
         Assert.Equal("未達成", m.goalProjectProgressInfoText!.Content);
+        Assert.Equal("+410万円", m.netText!.Content);
+        var goal = Game.MasterData.ProjectMaster.Load().GetProjectById(GameData.goalProjectId)!;
+        Assert.Contains(goal.displayName, m.goalNameText!.Content);
+        Assert.Contains("ボーナス 1000万円", m.goalNameText.Content);
+        Assert.False(m.moneyWarningText!.Owner.ActiveSelf);
 
         var machine = new SceneObject("Machine").AddComponent<FlowMachine>();
         machine.Variables.SetInt("month", 7);
@@ -90,6 +95,29 @@ public sealed class ReportTests : IDisposable
     [InlineData(true, "達成")]
     [InlineData(false, "未達成")]
     public void Goal_line(bool completed, string text) => Assert.Equal(text, ReportManager.GoalText(completed));
+
+    [Theory]
+    [InlineData(300, 100, 500, "+200万円", "")]
+    [InlineData(0, 100, 500, "-100万円", "")]
+    [InlineData(0, 0, 0, "0万円", "")]
+    [InlineData(50, 120, 119, "-70万円", "⚠ 所持金が来月の給料(120万円)に足りません")]
+    public void Net_line_and_money_warning(int income, int payroll, int money, string net, string warning)
+    {
+        Assert.Equal(net, ReportManager.NetText(income, payroll));
+        Assert.Equal(warning, ReportManager.MoneyWarning(money, payroll));
+    }
+
+    [Fact]
+    public void After_the_year_the_report_closes_without_a_new_goal()
+    {
+        var m = f.Manager<ReportManager>("ReportManager");
+        var machine = new SceneObject("Machine").AddComponent<FlowMachine>();
+        machine.Variables.SetInt("month", 4);
+        machine.Variables.SetInt("year", 2);
+        m.gameCtrlFsm = machine;
+        m.QuitReport();
+        Assert.Equal(new[] { "CONFIRM" }, machine.EventLog);
+    }
 
     [Fact]
     public void Closing_the_report_goes_to_the_goal_screen_at_a_quarter_start_only()

@@ -30,8 +30,8 @@ public class SaveDataTests : GameStateTest
         GameData.bgmVolume = -20.5f; GameData.seVolume = -80f;
         GameData.autoSave = false; GameData.canContinue = true; GameData.canRevival = true;
         GameData.currentSquarePosition = [1.5f, -2.25f];
-        var programmer = new Character("Programmer", 3);
-        var sales = new Character("Sales", 1);
+        var programmer = PlayData.NewCharacter("Programmer", 3);
+        var sales = PlayData.NewCharacter("Sales", 1);
         sales.job.LevelUp(3);
         GameData.characterList = [programmer, sales];
         var town = TownMaster.Load().GetTown(1)!;
@@ -143,7 +143,7 @@ public class SaveDataTests : GameStateTest
         Resources.Root = root;
         Resources.ClearCache();
 
-        var town = new Town { id = 1, displayName = "豊洲", townSprite = Resources.Load<Sprite>("Town/Toyosu") };
+        var town = new Town { id = 1, displayName = "豊洲", townSprite = "Town/Toyosu" };
         var project = new Project { id = 36, townId = 1, displayName = "p", money = 10 };
         GameData.asignList = [new Asign(new Character { id = 7, name = "林", jobTypeName = "Designer" }, town, project, 2)];
         GameData.Save();

@@ -16,7 +16,7 @@ public class SaveFuzzTests : GameStateTest
 
     private byte[] ValidFile()
     {
-        PlayData.characterList = Enumerable.Range(0, 6).Select(i => new Character(i % 2 == 0 ? "Programmer" : "Designer", 1 + i % 3)).ToList();
+        PlayData.characterList = Enumerable.Range(0, 6).Select(i => PlayData.NewCharacter(i % 2 == 0 ? "Programmer" : "Designer", 1 + i % 3)).ToList();
         var town = TownMaster.Load().GetTown(2)!;
         var project = ProjectMaster.Load().GetProjectById(9)!;
         GameData.characterList = PlayData.characterList;

@@ -41,7 +41,7 @@ public sealed class ScreenFixture : IDisposable
         foreach (var code in codes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = code.Split('#');
-            var c = new Character(JobOf(parts[0][0]), int.Parse(parts[0][1..]));
+            var c = PlayData.NewCharacter(JobOf(parts[0][0]), int.Parse(parts[0][1..]));
             c.id = parts.Length > 1 ? int.Parse(parts[1]) : next++;
             list.Add(c);
         }

@@ -63,6 +63,21 @@ public sealed class SpineTests : IDisposable
     }
 
     [Fact]
+    public void A_new_game_shows_the_first_quarters_goal_before_the_first_spin()
+    {
+        h.StartNewGame();
+        h.Driver.Tap("InitialStartButton");
+        Assert.Equal(SceneBuilders.SQuarterReportAtStart, h.State);
+        var goal = Game.MasterData.ProjectMaster.Load().GetProjectById(GameData.goalProjectId)!;
+        var town = Game.MasterData.TownMaster.Load().GetTown(goal.townId)!;
+        Assert.Equal(GoalProjectManager.QuarterMessage(town.displayName, goal.displayName), h.Driver.FindText("GoalMessage"));
+        Assert.Contains("ボーナス1000万円", h.Driver.FindText("GoalBonus"));
+        h.Driver.Tap("GoalCloseButton");
+        h.Driver.RunUntil(() => h.State == SceneBuilders.SSlot, 10, "the slot");
+        Assert.False(h.Driver.Scene.FindAny("GoalScreen")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_rich_company_plays_48_weeks_and_clears_the_year()
     {
         h.StartNewGame();
@@ -78,6 +93,8 @@ public sealed class SpineTests : IDisposable
         Assert.Equal(("2年度4月1週", "今週完了したプロジェクトはありません。社員に給料を支払いました。"), summaries[47]);
         Assert.Equal(12, summaries.Count(s => s.Summary.EndsWith("社員に給料を支払いました。")));
         Assert.Equal(12, h.Machine.EventLog.Count(e => e == "DISPLAY_MONTHLY_REPORT"));
+        // The goal screen comes at the start and after the reports of months 7, 10 and 1; the year's end has none.
+        Assert.Equal(3, h.Machine.EventLog.Count(e => e == "GO_QUARTER_REPORT"));
         Assert.Equal(1, h.Machine.EventLog.Count(e => e == "GAME_CLEAR"));
         Assert.DoesNotContain("GAME_OVER", h.Machine.EventLog);
         Assert.False(GameData.canContinue);
@@ -88,7 +105,7 @@ public sealed class SpineTests : IDisposable
     public void Running_out_of_money_is_rescued_once_and_then_ends_the_game()
     {
         h.StartNewGame();
-        for (int i = 0; i < 10; i++) PlayData.characterList.Add(new Character("Programmer", 5));
+        for (int i = 0; i < 10; i++) PlayData.characterList.Add(PlayData.NewCharacter("Programmer", 5));
         PlayUntil(() => h.State == SceneBuilders.SRevival);
         Assert.Equal(1000, PlayData.money);
         Assert.False(GameData.canRevival);
@@ -127,7 +144,7 @@ public sealed class SpineTests : IDisposable
         PlayUntil(() => h.Week == 3 && h.Driver.CanTap("StopButton"));
         // Make the state worth checking: a level-up, a hire, a half-finished project.
         PlayData.characterList[1].job.LevelUp(2);
-        PlayData.characterList.Add(new Character("Designer", 2));
+        PlayData.characterList.Add(PlayData.NewCharacter("Designer", 2));
         var town = Resources.Load<Game.MasterData.TownMaster>("MasterData/TownMaster")!.GetTown(1)!;
         var project = Resources.Load<Game.MasterData.ProjectMaster>("MasterData/ProjectMaster")!.GetProjectById(36)!;
         AsignManager.Asign(PlayData.characterList[0], town, project, 3);
@@ -173,6 +190,14 @@ public sealed class SpineTests : IDisposable
     [InlineData(500, true, "完了したプロジェクトがあるため500万所持金が増えました。社員に給料を支払いました。")]
     public void Week_summary_texts(int paid, bool monthChanged, string text) =>
         Assert.Equal(text, GameController.WeekSummaryText(paid, monthChanged));
+
+    [Theory]
+    [InlineData(false, false, "")]
+    [InlineData(true, false, "\n目標のプロジェクトを達成！ボーナス1000万円は次の四半期の初めに入ります。")]
+    [InlineData(false, true, "\n目標達成のボーナス1000万円を受け取りました！")]
+    [InlineData(true, true, "\n目標達成のボーナス1000万円を受け取りました！")]
+    public void The_week_summary_tells_of_the_goal_and_its_bonus(bool doneNow, bool paid, string text) =>
+        Assert.Equal(text, GameController.GoalNews(doneNow, paid));
 }
 
 [Collection(GameStateCollection.Name)]

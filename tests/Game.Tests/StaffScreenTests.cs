@@ -48,7 +48,7 @@ public sealed class StaffScreenTests : IDisposable
         var free = entries.Single(e => e.character!.id == 1).Owner;
         var busyPicture = busy.Find("ProjectTownImage")!.GetComponent<Image>()!;
         Assert.Equal(1f, busyPicture.Color.A);
-        Assert.Same(town.townSprite, busyPicture.Sprite);
+        Assert.Same(town.TownSprite, busyPicture.Sprite);
         Assert.Equal("あと1週間", busy.Find("ProjectTownImage/RestTerm")!.GetComponent<Text>()!.Content);
         Assert.Equal(0f, free.Find("ProjectTownImage")!.GetComponent<Image>()!.Color.A);
         Assert.Equal("", free.Find("ProjectTownImage/RestTerm")!.GetComponent<Text>()!.Content);

@@ -67,8 +67,8 @@ public class StaffTests : GameStateTest
     public void NewCharactersTakeConsecutiveIdsFromTheRecordAndASurnameFromTheTable()
     {
         GameData.characterCount = 10;
-        var a = new Character("Programmer", 2);
-        var b = new Character("PartTimeJob", 1);
+        var a = PlayData.NewCharacter("Programmer", 2);
+        var b = PlayData.NewCharacter("PartTimeJob", 1);
         Assert.Equal((10, 11, 12), (a.Id, b.Id, GameData.characterCount));
         Assert.Contains(a.Name, Character.NAMES);
         Assert.Equal(a.Name + "さん", a.TitleName);
@@ -90,15 +90,15 @@ public class StaffTests : GameStateTest
     public void SurnameIsDrawnWithThePlatformGenerator()
     {
         Platform.Random = new FixedRandom(499);
-        Assert.Equal("芳賀", new Character("Sales", 1).Name);
+        Assert.Equal("芳賀", PlayData.NewCharacter("Sales", 1).Name);
         Platform.Random = new FixedRandom(0);
-        Assert.Equal("佐藤", new Character("Sales", 1).Name);
+        Assert.Equal("佐藤", PlayData.NewCharacter("Sales", 1).Name);
     }
 
     [Fact]
     public void SetJobReplacesTheJobUnclampedAndKeepsTheKindName()
     {
-        var c = new Character("Sales", 2);
+        var c = PlayData.NewCharacter("Sales", 2);
         c.SetJob(typeof(Secretary), 9);
         Assert.IsType<Secretary>(c.Job);
         Assert.Equal(9, c.Job.Level);
@@ -113,7 +113,7 @@ public class StaffTests : GameStateTest
         for (int seed = 0; seed < 200; seed++)
         {
             Platform.Random = new SeededRandom(seed);
-            var c = new Character("Designer", 3);
+            var c = PlayData.NewCharacter("Designer", 3);
             c.ChangeJob();
             Assert.NotEqual("Designer", c.jobTypeName);
             Assert.Equal(c.jobTypeName, c.Job.GetType().Name);
@@ -122,7 +122,7 @@ public class StaffTests : GameStateTest
         }
         Assert.Equal(5, seen.Count);
 
-        var e = new Character("Programmer", 4);
+        var e = PlayData.NewCharacter("Programmer", 4);
         e.ChangeJob();
         var kind = e.jobTypeName;
         GameData.characterList = [e];

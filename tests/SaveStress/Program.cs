@@ -16,7 +16,7 @@ var seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 30;
 
 var town = TownMaster.Load().GetTown(1)!;
 var project = ProjectMaster.Load().GetProjectById(36)!;
-List<Character> Staff(int n) => Enumerable.Range(0, n).Select(i => new Character(i % 3 == 0 ? "Sales" : "Programmer", 1 + i % 5)).ToList();
+List<Character> Staff(int n) => Enumerable.Range(0, n).Select(i => PlayData.NewCharacter(i % 3 == 0 ? "Sales" : "Programmer", 1 + i % 5)).ToList();
 var big = Staff(60);
 var small = Staff(3);
 

@@ -20,6 +20,36 @@ public static class UiEventSystem
     public static void Reset()
     {
         pressed = null; pressedObject = null; pressedWorld = null; dragged = false; PressIsOnUi = false; FocusedField = null;
+        lastClick = null;
+    }
+
+    /// <summary>Presses closer in time and place than this to a click are the second half of a double click.</summary>
+    public const float DoubleClickTime = 0.5f;
+    public const float DoubleClickDistance = 24f;
+
+    // The last click that landed on a row of a list: when the list is rebuilt by that click (a hired candidate
+    // leaves, the next slides up), the second click of a double click must not fall on the row that moved in.
+    private sealed record ListClick(double Time, Vector2 Position, ScrollView List, SceneObject Row);
+    private static ListClick? lastClick;
+    private static bool swallowed;
+
+    /// <summary>The row of the list (a child of its content) that holds the object, or null.</summary>
+    private static SceneObject? RowOf(ScrollView? list, SceneObject? o)
+    {
+        if (list?.Content == null) return null;
+        for (var x = o; x != null; x = x.Parent)
+            if (x.Parent == list.Content) return x;
+        return null;
+    }
+
+    /// <summary>Whether a press here is the second click of a double click whose first click changed the row
+    /// under the pointer.</summary>
+    private static bool IsSecondClickOnReflowedRow(ScrollView? list, SceneObject? row, Vector2 p)
+    {
+        var c = lastClick;
+        if (c == null || list == null || c.List != list) return false;
+        if (Platform.Clock.Time - c.Time > DoubleClickTime || Vector2.Distance(p, c.Position) > DoubleClickDistance) return false;
+        return row != c.Row;
     }
 
     /// <summary>Moves the keyboard to a field; the field that loses it ends its edit (as Enter would).</summary>
@@ -123,6 +153,14 @@ public static class UiEventSystem
             pressedObject = hit;
             pressed = HandlerOf(hit);
             dragScroll = ScrollOf(hit);
+            // The list may still be scrolled by this press, but nothing in it is pressed.
+            if (dragScroll != null && IsSecondClickOnReflowedRow(dragScroll, RowOf(dragScroll, hit), p))
+            {
+                pressed = dragScroll;
+                pressedObject = dragScroll.Owner;
+                swallowed = true;
+            }
+            else swallowed = false;
             dragged = false;
             lastPosition = p;
             pressedWorld = null;
@@ -151,7 +189,12 @@ public static class UiEventSystem
                 bool inside = still != null && HandlerOf(still) == pressed;
                 // Always told of the release (so a button made non-interactable mid-press lets go); handlers act only
                 // when interactable.
+                bool click = inside && pressed.Interactable && !dragged;
+                var list = ScrollOf(pressedObject);
+                var row = RowOf(list, pressedObject);
                 pressed.OnPointerUp(p, inside && pressed.Interactable, dragged);
+                // A swallowed press keeps the first click in mind, so a triple click hires no one more either.
+                if (!swallowed) lastClick = click && list != null && row != null ? new ListClick(Platform.Clock.Time, p, list, row) : null;
             }
             else if (pressedWorld != null && !dragged && WorldHit(scene, p) == pressedWorld)
             {

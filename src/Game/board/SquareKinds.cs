@@ -2,6 +2,7 @@ using Engine;
 using Game.Job;
 using Game.Library;
 using Game.MasterData;
+using Game.Rules;
 
 namespace Game;
 
@@ -14,7 +15,7 @@ public sealed class TownObject : Component
 
     public Town? Town => town;
     public Project[] ProjectArray => projectArray;
-    public Sprite? TownSprite => town?.townSprite;
+    public Sprite? TownSprite => town?.TownSprite;
 
     public override void Awake()
     {
@@ -41,17 +42,7 @@ public sealed class JobObject : Component
             square.Messages = jobNameArray.Select(n => "全ての" + JobDisplayName(n) + "が" + increaseNumber + "レベルアップ！").ToArray();
     }
 
-    public void LevelUp()
-    {
-        foreach (var name in jobNameArray)
-        {
-            var jobClass = JobClassFactory.GetJobClass(name);
-            if (jobClass == null) continue;
-            foreach (var c in PlayData.characterList)
-                if (c.job.GetType() == jobClass)
-                    c.job.LevelUp(increaseNumber);
-        }
-    }
+    public void LevelUp() => PlayData.Company.LevelUpJobs(jobNameArray, increaseNumber);
 
     /// <summary>The master table's display name of a job kind.</summary>
     public static string JobDisplayName(string jobName) =>

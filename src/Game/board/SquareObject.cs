@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Rules;
 
 namespace Game;
 
@@ -104,17 +105,41 @@ public sealed class Player : Component
     public void ResetCurrentSquare() => currentSquare = startSquare;
 }
 
-/// <summary>Owns the list of squares and finds the neighbour of the piece's square in a direction.</summary>
+/// <summary>Owns the list of squares and finds the neighbour of the piece's square in a direction, through the
+/// board graph built from the squares' positions.</summary>
 public sealed class SquareController : Component
 {
     public List<SquareObject> squareList = new();
     public Player? player;
+    private BoardGraph? graph;
+    private Dictionary<SquareObject, int>? index;
 
     public override void Awake()
     {
         var scene = Owner.Scene!;
         squareList = scene.FindWithTag("Square").Select(o => o.GetComponent<SquareObject>()).OfType<SquareObject>().ToList();
         player = scene.FindAny("Player")?.GetComponent<Player>();
+    }
+
+    /// <summary>The graph of <see cref="squareList"/>, in its order; built on first use, once the squares stand.</summary>
+    public BoardGraph Graph
+    {
+        get
+        {
+            if (graph != null && graph.Count == squareList.Count) return graph;
+            var positions = squareList.Select(s => (s.Owner.WorldPosition.X, s.Owner.WorldPosition.Y)).ToArray();
+            graph = new BoardGraph(positions);
+            index = new Dictionary<SquareObject, int>(ReferenceEqualityComparer.Instance);
+            for (int i = 0; i < squareList.Count; i++) index.TryAdd(squareList[i], i);
+            return graph;
+        }
+    }
+
+    /// <summary>The square's place in <see cref="squareList"/>, or −1.</summary>
+    public int IndexOf(SquareObject? square)
+    {
+        if (square == null || Graph.Count == 0) return -1;
+        return index!.TryGetValue(square, out var i) ? i : -1;
     }
 
     public SquareObject? GetStartSquare() => squareList.FirstOrDefault(s => s.StartSquare);
@@ -129,15 +154,8 @@ public sealed class SquareController : Component
 
     public SquareObject? NextFrom(SquareObject from, int direction)
     {
-        var c = from.Owner.WorldPosition;
-        IEnumerable<SquareObject> q = direction switch
-        {
-            1 => squareList.Where(s => s.Owner.WorldPosition.X == c.X && s.Owner.WorldPosition.Y > c.Y).OrderBy(s => s.Owner.WorldPosition.Y),
-            2 => squareList.Where(s => s.Owner.WorldPosition.Y == c.Y && s.Owner.WorldPosition.X > c.X).OrderBy(s => s.Owner.WorldPosition.X),
-            3 => squareList.Where(s => s.Owner.WorldPosition.X == c.X && s.Owner.WorldPosition.Y < c.Y).OrderByDescending(s => s.Owner.WorldPosition.Y),
-            4 => squareList.Where(s => s.Owner.WorldPosition.Y == c.Y && s.Owner.WorldPosition.X < c.X).OrderByDescending(s => s.Owner.WorldPosition.X),
-            _ => Enumerable.Empty<SquareObject>(),
-        };
-        return q.FirstOrDefault();
+        int i = IndexOf(from);
+        int next = i < 0 ? -1 : Graph.Next(i, direction);
+        return next < 0 ? null : squareList[next];
     }
 }

@@ -3,50 +3,6 @@ using Engine;
 
 namespace Game.MasterData;
 
-/// <summary>A town of the board.</summary>
-public sealed class Town
-{
-    public int id;
-    public string displayName = "";
-    /// <summary>The town's picture; saved by its resource path.</summary>
-    public Sprite? townSprite;
-
-    [JsonIgnore] public int Id => id;
-    [JsonIgnore] public string DisplayName => displayName;
-    [JsonIgnore] public Sprite? TownSprite => townSprite;
-    /// <summary>This town's projects in table order.</summary>
-    [JsonIgnore] public Project[] Projects => ProjectMaster.Load().GetProjectsByTownId(id);
-}
-
-/// <summary>A project offered by a town.</summary>
-public sealed class Project
-{
-    public int id;
-    public int townId;
-    public string displayName = "";
-    /// <summary>Reward paid on completion, 万円.</summary>
-    public int money;
-    public NecessaryCharacter[] necessaryCharacterArray = [];
-
-    [JsonIgnore] public int Id => id;
-    [JsonIgnore] public int TownId => townId;
-    [JsonIgnore] public string DisplayName => displayName;
-    [JsonIgnore] public int Money => money;
-    [JsonIgnore] public NecessaryCharacter[] NecessaryCharacterArray => necessaryCharacterArray;
-}
-
-/// <summary>One staffing requirement: a job kind, its minimum level and the weeks of work.</summary>
-public sealed class NecessaryCharacter
-{
-    public string jobName = "";
-    public int level;
-    public int term;
-
-    [JsonIgnore] public string JobName => jobName;
-    [JsonIgnore] public int Level => level;
-    [JsonIgnore] public int Term => term;
-}
-
 /// <summary>What calendar and random events have in common.</summary>
 public class EventBase
 {

@@ -4,24 +4,21 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Engine;
+using Game.Rules;
 
 namespace Game;
 
 /// <summary>The one persisted record of the installation: the game in progress, settings, ranking identity, best
 /// scores, achievements and events seen. Stored as compact UTF-8 JSON in the file "SaveData" of the data folder,
 /// fields in declaration order.</summary>
-public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
+public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeserialized
 {
     public const string FileName = "SaveData";
     public const string DefaultNickName = "名前を変えてください";
     public const string BrokenNotice = "セーブデータを読み込めなかったため、新しいデータで始めます。";
 
     /// <summary>Achievement keys of a new record, in their order.</summary>
-    public static readonly string[] AchievementKeys =
-    [
-        "GameOver", "Clear", "Characters5", "Characters10", "AllCharacterAsigned", "AllJobs", "Level5Character1",
-        "Level5Character5", "Event1", "Events5", "Events10", "OtherEvent", "ITOfTheYear", "EventCompleted", "Allachievement",
-    ];
+    public static new readonly string[] AchievementKeys = CompanyRecord.AchievementKeys;
 
     private static SaveData? instance;
     private static string jsonText = "";
@@ -34,35 +31,20 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
     [JsonPropertyOrder(4)] public int month = 4;
     [JsonPropertyOrder(5)] public int week = 1;
     [JsonPropertyOrder(6)] public int money;
-    [JsonPropertyOrder(7)] public int characterCount;
     [JsonPropertyOrder(8)] public float bgmVolume = 1;
     [JsonPropertyOrder(9)] public float seVolume = 1;
     [JsonPropertyOrder(10)] public bool autoSave = true;
     [JsonPropertyOrder(11)] public bool canContinue;
-    [JsonPropertyOrder(12)] public bool canRevival;
     [JsonPropertyOrder(13)] public float[] currentSquarePosition = [0, 0];
     [JsonPropertyOrder(14)] public List<Asign> asignList = new();
     [JsonPropertyOrder(15)] public List<Character> characterList = new();
-    [JsonPropertyOrder(16)] public List<int> achieveRegularDefaultEventList = new();
-    [JsonPropertyOrder(17)] public List<int> achieveRegularOtherEventList = new();
-    [JsonPropertyOrder(18)] public List<int> achieveRandomDefaultEventList = new();
-    [JsonPropertyOrder(19)] public List<int> achieveRandomOtherEventList = new();
-    [JsonPropertyOrder(20)] public List<int> randomEventIdHistoryList = new();
-    [JsonPropertyOrder(21)] public List<int> completedProjectIdList = new();
-    [JsonPropertyOrder(22)] public List<int> reportProjectIdList = new();
-    [JsonPropertyOrder(23)] public List<int> scoreProjectIdList = new();
     [JsonPropertyOrder(24)] [JsonInclude] [JsonPropertyName("_achievement")] private string achievementText = "";
-    [JsonPropertyOrder(25)] public int goalProjectId;
-    [JsonPropertyOrder(26)] public bool isCompletedGoalProject;
     [JsonPropertyOrder(27)] public int highScore;
     [JsonPropertyOrder(28)] public int uploadedHighScore;
     [JsonPropertyOrder(29)] public int lowScore;
     [JsonPropertyOrder(30)] public int uploadedLowScore;
     [JsonPropertyOrder(31)] public bool isProgress;
     [JsonPropertyOrder(32)] public int progressCount;
-
-    /// <summary>Achievement key → achieved, in insertion order; travels in the "_achievement" field.</summary>
-    [JsonIgnore] public Dictionary<string, bool> achievement = NewAchievementTable();
 
     /// <summary>The cipher switch in force (a build setting, off when shipped).</summary>
     public static bool isEncrypt => SaveSettings.Current.cipher;
@@ -99,13 +81,6 @@ public sealed class SaveData : IJsonOnSerializing, IJsonOnDeserialized
             AllowTrailingCommas = false,
             MaxDepth = 32,
         };
-    }
-
-    public static Dictionary<string, bool> NewAchievementTable()
-    {
-        var table = new Dictionary<string, bool>();
-        foreach (var key in AchievementKeys) table[key] = false;
-        return table;
     }
 
     // ---- record operations ----

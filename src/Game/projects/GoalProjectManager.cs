@@ -36,8 +36,8 @@ public sealed class GoalProjectManager : Component
         if (townText != null) townText.Content = town?.displayName ?? "";
         if (townImage != null)
         {
-            townImage.Sprite = town?.townSprite;
-            townImage.Color = town?.townSprite != null ? Color.White : Palette.PaperEdge;
+            townImage.Sprite = town?.TownSprite;
+            townImage.Color = town?.TownSprite != null ? Color.White : Palette.PaperEdge;
         }
         completedObject?.SetActive(false);
         notCompletedObject?.SetActive(false);

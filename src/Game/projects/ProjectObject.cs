@@ -3,6 +3,7 @@ using Engine;
 using Game.Job;
 using Game.Library;
 using Game.MasterData;
+using Game.Rules;
 
 namespace Game;
 
@@ -36,35 +37,13 @@ public sealed class ProjectObject : Component
 
     /// <summary>The candidate order: lowest level first, then lowest id, so each requirement takes the least
     /// qualified employee who covers it and leaves the stronger ones for the requirements after it.</summary>
-    public static List<Character> CandidateOrder(IEnumerable<Character> people) =>
-        people.OrderBy(c => c.job.Level).ThenBy(c => c.id).ToList();
+    public static List<Character> CandidateOrder(IEnumerable<Character> people) => Staffing.CandidateOrder(people);
 
     /// <summary>An employee covers a requirement when his job is of exactly that kind and at least that level.</summary>
-    public static bool Matches(Character c, NecessaryCharacter nc) =>
-        c.job.GetType().Name == nc.jobName && c.job.Level >= nc.level;
+    public static bool Matches(Character c, NecessaryCharacter nc) => Staffing.Matches(c, nc);
 
     /// <summary>The staffing check; also refills <see cref="missingCharacters"/> with what it could not cover.</summary>
-    public bool CanAsign(Project project)
-    {
-        missingCharacters.Clear();
-        if (!AsignManager.CanAsign(project)) return false;
-        var candidates = CandidateOrder(PlayData.FreeCharacterList());
-        var picked = new List<Character>();
-        foreach (var nc in project.necessaryCharacterArray)
-        {
-            var c = FirstMatch(candidates, picked, nc);
-            if (c != null) picked.Add(c);
-            else missingCharacters.Add(nc);
-        }
-        return missingCharacters.Count == 0;
-    }
-
-    private static Character? FirstMatch(List<Character> candidates, List<Character> taken, NecessaryCharacter nc)
-    {
-        foreach (var c in candidates)
-            if (!taken.Contains(c) && Matches(c, nc) && AsignManager.CanAsignByCharacterId(c.id)) return c;
-        return null;
-    }
+    public bool CanAsign(Project project) => PlayData.Company.CanStaff(project, missingCharacters);
 
     // ---- the town screen -----------------------------------------------------------------------------
 
@@ -142,17 +121,14 @@ public sealed class ProjectObject : Component
         if (townManager != null) townManager.ResetAsign();
         else DestroyAsignCharacterObject();
         asignCharacterListContent ??= Owner.Find("AsignCharacterList/Content");
-        var free = CandidateOrder(PlayData.FreeCharacterList());
-        foreach (var nc in project.necessaryCharacterArray)
+        foreach (var c in PlayData.Company.WhoWouldGo(project))
         {
-            var c = FirstMatch(free, asignedCharacterList, nc);
-            if (c == null) continue;
             if (asignCharacterTemplate != null && asignCharacterListContent != null)
             {
                 var row = asignCharacterTemplate.Instantiate(asignCharacterListContent);
                 asignedCharacterObjectList.Add(row);
                 var image = ScreenParts.ImageOf(row, "Image");
-                if (image != null) image.Sprite = ScreenParts.JobSprite(nc.jobName);
+                if (image != null) image.Sprite = ScreenParts.JobSprite(c.job.GetType().Name);
                 var text = ScreenParts.TextOf(row, "Text");
                 if (text != null) text.Content = c.name + "\nLevel" + c.job.Level + "\n" + c.job.Salary + "万/月";
             }

@@ -19,6 +19,12 @@ public sealed class ReportManager : Component
     public FlowMachine? gameCtrlFsm;
     /// <summary>Shown when no project was completed.</summary>
     public SceneObject? emptyObject;
+    /// <summary>The month's net: the reported projects' money minus the payroll.</summary>
+    public Text? netText;
+    /// <summary>Which project the quarter's goal is, and what it pays.</summary>
+    public Text? goalNameText;
+    /// <summary>Shown when the cash would not cover next month's salaries.</summary>
+    public Text? moneyWarningText;
 
     public override void Awake() =>
         gameCtrlFsm = Owner.Scene?.FindAny(ScreenParts.GameControllerName)?.GetComponent<FlowMachine>();
@@ -27,6 +33,33 @@ public sealed class ReportManager : Component
 
     public static string PayrollText(int payroll, int employees) =>
         "給料 " + CommonLibrary.FormatMoney(payroll) + "(" + employees + "人)";
+
+    /// <summary>"+120万円" or "-80万円": income less salaries.</summary>
+    public static string NetText(int income, int payroll)
+    {
+        int net = income - payroll;
+        return (net > 0 ? "+" : "") + CommonLibrary.FormatMoney(net);
+    }
+
+    /// <summary>The goal project by town and name, and its bonus.</summary>
+    public static string GoalNameText(int goalProjectId)
+    {
+        var project = ProjectMaster.Load().GetProjectById(goalProjectId);
+        if (project == null) return "";
+        var town = TownMaster.Load().GetTown(project.townId);
+        return (town == null ? "" : town.displayName + "の") + project.displayName + "\n達成でボーナス " + CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
+    }
+
+    /// <summary>The warning when the cash does not cover a month's salaries, or "".</summary>
+    public static string MoneyWarning(int money, int payroll) =>
+        money < payroll ? "⚠ 所持金が来月の給料(" + CommonLibrary.FormatMoney(payroll) + ")に足りません" : "";
+
+    public static int Payroll()
+    {
+        int payroll = 0;
+        foreach (var c in PlayData.characterList) payroll += c.job.Salary;
+        return payroll;
+    }
 
     public static string TotalText(int projects, int money) => "全" + projects + "プロジェクト " + CommonLibrary.FormatMoney(money);
 
@@ -51,8 +84,7 @@ public sealed class ReportManager : Component
             var info = ScreenParts.TextOf(row, "ProjectInfo");
             if (info != null) info.Content = project.displayName + " " + CommonLibrary.FormatMoney(project.money);
         }
-        int payroll = 0;
-        foreach (var c in PlayData.characterList) payroll += c.job.Salary;
+        int payroll = Payroll();
         if (goalProjectProgressInfoText != null)
         {
             goalProjectProgressInfoText.Content = GoalText(GameData.isCompletedGoalProject);
@@ -60,6 +92,17 @@ public sealed class ReportManager : Component
         }
         if (allCharacterInfoText != null) allCharacterInfoText.Content = PayrollText(payroll, PlayData.characterList.Count);
         if (allProjectInfoText != null) allProjectInfoText.Content = TotalText(reportProjectIdList.Count, displayProjectMoneySum);
+        if (netText != null)
+        {
+            netText.Content = NetText(displayProjectMoneySum, payroll);
+            netText.Color = displayProjectMoneySum >= payroll ? Palette.Ok : Palette.Danger;
+        }
+        if (goalNameText != null) goalNameText.Content = GoalNameText(GameData.goalProjectId);
+        if (moneyWarningText != null)
+        {
+            moneyWarningText.Content = MoneyWarning(PlayData.money, payroll);
+            moneyWarningText.Owner.SetActive(moneyWarningText.Content.Length > 0);
+        }
         emptyObject?.SetActive(listed == 0);
         ScreenParts.ScrollToTop(projectListContent);
     }
@@ -69,7 +112,9 @@ public sealed class ReportManager : Component
         ResetProjectList();
         var machine = gameCtrlFsm;
         if (machine == null) return;
-        machine.SendEvent(CloseEvent(machine.Variables.GetInt("month")));
+        // Once the year is over there is no quarter left to aim at: the goal screen is skipped.
+        bool yearOver = machine.Variables.GetInt("year") >= 2;
+        machine.SendEvent(yearOver ? "CONFIRM" : CloseEvent(machine.Variables.GetInt("month")));
     }
 
     public void ResetProjectList()

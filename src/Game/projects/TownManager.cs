@@ -1,5 +1,6 @@
 using Engine;
 using Game.MasterData;
+using Game.Rules;
 
 namespace Game;
 
@@ -40,8 +41,8 @@ public sealed class TownManager : Component
         if (townNameText != null) townNameText.Content = town?.displayName ?? "";
         if (townImage != null)
         {
-            townImage.Sprite = town?.townSprite;
-            townImage.Color = town?.townSprite != null ? Color.White : Palette.PaperEdge;
+            townImage.Sprite = town?.TownSprite;
+            townImage.Color = town?.TownSprite != null ? Color.White : Palette.PaperEdge;
         }
         if (currentTown != null && projectTemplate != null && projectListContent != null)
         {
@@ -88,26 +89,12 @@ public sealed class TownManager : Component
         var project = selectedProject;
         var town = currentTown?.Town;
         if (row == null || project == null || town == null) return;
-        foreach (var (character, nc) in PairForConfirm(row.AsignedCharacterList, project.necessaryCharacterArray))
-            AsignManager.Asign(character, town, project, nc.term);
+        PlayData.Company.ConfirmStaffing(town, project, row.AsignedCharacterList);
         gameCtrlFsm?.SendEvent("CONFIRM");
     }
 
     /// <summary>Pairs the chosen employees with the requirements anew, highest requirement first, each taking the
     /// least qualified chosen employee who covers it; this decides how many weeks each one serves.</summary>
     public static List<(Character Character, NecessaryCharacter Requirement)> PairForConfirm(
-        IEnumerable<Character> chosen, IEnumerable<NecessaryCharacter> requirements)
-    {
-        var sorted = ProjectObject.CandidateOrder(chosen);
-        var used = new List<Character>();
-        var pairs = new List<(Character, NecessaryCharacter)>();
-        foreach (var nc in requirements.OrderByDescending(r => r.level))
-        {
-            var c = sorted.FirstOrDefault(x => !used.Contains(x) && ProjectObject.Matches(x, nc));
-            if (c == null) continue;
-            used.Add(c);
-            pairs.Add((c, nc));
-        }
-        return pairs;
-    }
+        IEnumerable<Character> chosen, IEnumerable<NecessaryCharacter> requirements) => Staffing.PairForConfirm(chosen, requirements);
 }

@@ -300,22 +300,30 @@ public static partial class SceneBuilders
         FooterButton(card, "LeaveEmployButton", "採用を終える", Palette.Navy, () => r.Machine.SendEvent("LEAVE"));
     }
 
+    /// <summary>Entries of メニュー, top to bottom: object name, label, event sent, icon.</summary>
+    private static readonly (string Name, string Label, string Event, string Icon)[] menuEntries =
+    {
+        ("StaffListButton", "社員一覧", "OPEN_STAFF", "UI/People"),
+        ("CompanyButton", "会社の構成", "OPEN_COMPANY", "UI/Menu"),
+        ("ProjectListButton", "進行中のプロジェクト", "OPEN_PROJECTS", "UI/Briefcase"),
+        ("GoalButton", "今四半期の目標", "OPEN_GOAL", "UI/Goal"),
+        ("MenuToTitleButton", "タイトルへ", "TO_TITLE", "UI/Menu"),
+    };
+
     private static void BuildMenuScreen(GameSceneRefs r, ScreenSet s)
     {
-        s.Menu = ScreenFrame(r.Panels, "MenuScreen", "メニュー", "", Palette.Navy, out var card, top: 260, height: 700, width: 600);
-        float y = -124;
-        foreach (var (name, label, ev, icon) in new[]
-                 {
-                     ("StaffListButton", "社員一覧", "OPEN_STAFF", "UI/People"),
-                     ("CompanyButton", "会社の構成", "OPEN_COMPANY", "UI/Menu"),
-                     ("ProjectListButton", "進行中のプロジェクト", "OPEN_PROJECTS", "UI/Briefcase"),
-                 })
+        const float step = 124, first = -120;
+        float height = -first + menuEntries.Length * step + 150;
+        s.Menu = ScreenFrame(r.Panels, "MenuScreen", "メニュー", "", Palette.Navy, out var card, top: 180, height: height, width: 600);
+        float y = first;
+        foreach (var (name, label, ev, icon) in menuEntries)
         {
             var e = ev;
-            var button = Ui.Button(card, name, label, Palette.Primary, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(500, 110), () => r.Machine.SendEvent(e), 36);
-            Ui.Picture(button.Owner, "Icon", Ui.Sprite(icon), Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(60, 60));
+            var color = e == "TO_TITLE" ? Palette.Muted : Palette.Primary;
+            var button = Ui.Button(card, name, label, color, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(500, 104), () => r.Machine.SendEvent(e), 34);
+            Ui.Picture(button.Owner, "Icon", Ui.Sprite(icon), Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(56, 56));
             button.Owner.Find("Text")!.GetComponent<RectTransform>()!.Stretch(70, 4, 4, 4);
-            y -= 134;
+            y -= step;
         }
         FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
         // The same settings card as on the title, over everything of the game but the fade.
@@ -436,22 +444,29 @@ public static partial class SceneBuilders
         s.Report = ScreenFrame(r.Panels, "ReportScreen", "月次レポート", "", Palette.Accent, out var card);
         float top = HeaderBottom("") + 16;
         Ui.Label(card, "CompletedLabel", "完了したプロジェクト", 28, Palette.Muted, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(34, -top), new Vector2(600, 40), bold: true);
-        var list = Ui.ScrollList(card, "ProjectList", Ui.Top, Ui.Top, new Vector2(0, -top - 46), new Vector2(listWidth, 440), 8);
+        var list = Ui.ScrollList(card, "ProjectList", Ui.Top, Ui.Top, new Vector2(0, -top - 46), new Vector2(listWidth, 330), 8);
         var empty = EmptyLabel(card, "完了したプロジェクトはありません", -top - 80);
-        var total = Ui.Label(card, "AllProjectInfo", "", 32, Palette.Ink, TextAnchor.MiddleRight, Ui.Top, Ui.Top, new Vector2(0, -top - 500), new Vector2(620, 50), bold: true);
+        var total = Ui.Label(card, "AllProjectInfo", "", 32, Palette.Ink, TextAnchor.MiddleRight, Ui.Top, Ui.Top, new Vector2(0, -top - 386), new Vector2(620, 50), bold: true);
         total.Wrap = false;
-        Ui.Panel(card, "Divider", Ui.Top, Ui.Top, new Vector2(0, -top - 566), new Vector2(620, 3), Palette.PaperEdge, 0f);
+        Ui.Panel(card, "Divider", Ui.Top, Ui.Top, new Vector2(0, -top - 446), new Vector2(620, 3), Palette.PaperEdge, 0f);
 
-        var pay = Ui.Panel(card, "PayrollBox", Ui.Top, Ui.Top, new Vector2(0, -top - 590), new Vector2(620, 92), chipBack, 0.3f).Owner;
+        var pay = Ui.Panel(card, "PayrollBox", Ui.Top, Ui.Top, new Vector2(0, -top - 462), new Vector2(620, 80), chipBack, 0.3f).Owner;
         Ui.Label(pay, "Caption", "今月の人件費", 24, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(200, 40), bold: true).Wrap = false;
         var payroll = Ui.Label(pay, "AllCharacterInfo", "", 32, Palette.Ink, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-24, 0), new Vector2(380, 60), bold: true);
         payroll.Wrap = false;
-        var goalBox = Ui.Panel(card, "GoalBox", Ui.Top, Ui.Top, new Vector2(0, -top - 700), new Vector2(620, 92), chipBack, 0.3f).Owner;
-        var star = Ui.Picture(goalBox, "Star", Ui.Sprite("UI/Goal"), Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(52, 52));
+        var netBox = Ui.Panel(card, "NetBox", Ui.Top, Ui.Top, new Vector2(0, -top - 552), new Vector2(620, 80), chipBack, 0.3f).Owner;
+        Ui.Label(netBox, "Caption", "今月の収支（報酬−給料）", 24, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(330, 40), bold: true).Wrap = false;
+        var net = Ui.Label(netBox, "NetInfo", "", 34, Palette.Ink, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-24, 0), new Vector2(260, 60), bold: true);
+        net.Wrap = false;
+        var goalBox = Ui.Panel(card, "GoalBox", Ui.Top, Ui.Top, new Vector2(0, -top - 642), new Vector2(620, 150), chipBack, 0.3f).Owner;
+        var star = Ui.Picture(goalBox, "Star", Ui.Sprite("UI/Goal"), Ui.TopLeft, Ui.TopLeft, new Vector2(18, -12), new Vector2(52, 52));
         if (star.Sprite == null) { star.Color = Palette.Accent; star.Roundness = 1f; }
-        Ui.Label(goalBox, "Caption", "今四半期の目標", 24, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(82, 0), new Vector2(260, 40), bold: true).Wrap = false;
-        var goal = Ui.Label(goalBox, "GoalProjectProgressInfo", "", 36, Palette.Danger, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-24, 0), new Vector2(240, 60), bold: true);
+        Ui.Label(goalBox, "Caption", "今四半期の目標", 24, Palette.Muted, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(82, -18), new Vector2(260, 40), bold: true).Wrap = false;
+        var goal = Ui.Label(goalBox, "GoalProjectProgressInfo", "", 36, Palette.Danger, TextAnchor.MiddleRight, Ui.TopRight, Ui.TopRight, new Vector2(-24, -10), new Vector2(200, 56), bold: true);
         goal.Wrap = false;
+        var goalName = Ui.Label(goalBox, "GoalProjectName", "", 24, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -70), new Vector2(572, 74), bold: true);
+        var warning = Ui.Label(card, "MoneyWarning", "", 26, Palette.Danger, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -top - 804), new Vector2(620, 70), bold: true);
+        warning.Owner.SetActive(false);
 
         var row = Ui.Node(templates, "ReportProjectRow", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, 64));
         row.AddComponent(new Image { Color = rowBack, Roundness = 0.3f, BorderColor = Palette.PaperEdge, BorderWidth = 2, RaycastTarget = false });
@@ -465,6 +480,9 @@ public static partial class SceneBuilders
         m.projectListContent = list.Content;
         m.projectTemplate = row;
         m.emptyObject = empty.Owner;
+        m.netText = net;
+        m.goalNameText = goalName;
+        m.moneyWarningText = warning;
         FooterButton(card, "ReportCloseButton", "閉じる", Palette.Accent, () => m.QuitReport(), 0, 320);
     }
 
@@ -488,7 +506,10 @@ public static partial class SceneBuilders
         var going = Badge(townBox, "InProgressObject", "進行中", Palette.Primary, Ui.Right, Ui.Right, badgeAt, badgeSize, 30);
         var notYet = Badge(townBox, "NotCompletedObject", "未着手", Palette.Danger, Ui.Right, Ui.Right, badgeAt, badgeSize, 30);
 
-        var holder = Ui.Node(card, "GoalProject", Ui.Top, Ui.Top, new Vector2(0, -top - 480), new Vector2(listWidth, 300));
+        var bonus = Ui.Panel(card, "GoalBonus", Ui.Top, Ui.Top, new Vector2(0, -top - 470), new Vector2(620, 64), Palette.Accent.WithAlpha(0.16f), 0.5f).Owner;
+        Ui.FillLabel(bonus, "Text", "四半期のうちに完了すると ボーナス" + Library.CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney), 26,
+            Palette.Ink, TextAnchor.MiddleCenter, 4, bold: true);
+        var holder = Ui.Node(card, "GoalProject", Ui.Top, Ui.Top, new Vector2(0, -top - 552), new Vector2(listWidth, 300));
         var row = BuildProjectRow(holder, "ProjectRow", necessary, null, null);
         var rt = row.GetComponent<RectTransform>()!;
         rt.AnchorMin = new Vector2(0, 1);

@@ -24,8 +24,14 @@ public static partial class SceneBuilders
     public const string SMonthlyReportLeave = "MonthlyReportLeave";
     public const string SMonthlyToQuarter = "MonthlyToQuarter";
     public const string SQuarterReportLeave = "QuarterReportLeave";
+    public const string SQuarterReportAtStart = "QuarterReportAtStart";
+    public const string SQuarterReportAtStartLeave = "QuarterReportAtStartLeave";
+    public const string SMenuGoal = "MenuGoal";
+    public const string SMenuGoalClose = "MenuGoalClose";
+    public const string SMenuToTitle = "MenuToTitle";
 
-    /// <summary>After "NEW_GAME": the previous game's staff; taking one over, or "はじめる", goes on to the slot.</summary>
+    /// <summary>After "NEW_GAME": the previous game's staff; taking one over, or "はじめる", goes on to the first
+    /// quarter's goal and then the slot.</summary>
     private static void DefineInitialCharacter(GameSceneRefs r)
     {
         var s = ScreensOf(r);
@@ -37,6 +43,15 @@ public static partial class SceneBuilders
         m.State(SInitialCharacterLeave)
             .Hide(s.Initial)
             .Do(s.InitialManager.ResetCharacterList)
+            .Then(SQuarterReportAtStart);
+        // A new game shows what the first quarter is for before the first spin.
+        m.State(SQuarterReportAtStart)
+            .Show(s.Goal)
+            .Do(s.GoalManager.DisplayQuater)
+            .On("CONFIRM", SQuarterReportAtStartLeave)
+            .On("BACK", SQuarterReportAtStartLeave);
+        m.State(SQuarterReportAtStartLeave)
+            .Hide(s.Goal)
             .Then(SSlot);
     }
 
@@ -103,7 +118,23 @@ public static partial class SceneBuilders
             .On("BACK", SMenuLeave)
             .On("OPEN_STAFF", SStaffList)
             .On("OPEN_COMPANY", SCompany)
-            .On("OPEN_PROJECTS", SProjectList);
+            .On("OPEN_PROJECTS", SProjectList)
+            .On("OPEN_GOAL", SMenuGoal)
+            .On("TO_TITLE", SMenuToTitle);
+        m.State(SMenuGoal)
+            .Hide(s.Menu)
+            .Show(s.Goal)
+            .Do(s.GoalManager.DisplayQuater)
+            .On("CONFIRM", SMenuGoalClose)
+            .On("BACK", SMenuGoalClose);
+        m.State(SMenuGoalClose)
+            .Hide(s.Goal)
+            .Then(SMenu);
+        // Back to the title: the turn is saved as it stands (the slot's count kept), so continue resumes here.
+        m.State(SMenuToTitle)
+            .Hide(s.Menu)
+            .Do(r.Controller.SaveForTitle)
+            .Do(r.Controller.LoadTitleScene);
         m.State(SMenuLeave)
             .Hide(s.Menu)
             .Then(SRouteSelect);
@@ -173,7 +204,8 @@ public static partial class SceneBuilders
         m.State(SQuarterReport)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
-            .On("CONFIRM", SQuarterReportLeave);
+            .On("CONFIRM", SQuarterReportLeave)
+            .On("BACK", SQuarterReportLeave);
         m.State(SQuarterReportLeave)
             .Hide(s.Goal)
             .Then(SEvent);

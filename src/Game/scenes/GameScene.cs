@@ -53,6 +53,7 @@ public static partial class SceneBuilders
         BuildPanels(refs);
         BuildSubsystemScreens(refs);
         DefineGameGraph(refs);
+        AddGameKeys(refs);
         return scene;
     }
 
@@ -100,9 +101,9 @@ public static partial class SceneBuilders
         message.SetActive(false);
         r.GeneralMessage = message;
 
-        var summary = Ui.Card(panels, "WeekSummary", Ui.Center, Ui.Center, new Vector2(0, 0), new Vector2(640, 300)).Owner;
+        var summary = Ui.Card(panels, "WeekSummary", Ui.Center, Ui.Center, new Vector2(0, 0), new Vector2(640, 380)).Owner;
         Ui.Label(summary, "Title", "今週の結果", 34, Palette.Primary, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(600, 50), bold: true);
-        var summaryText = Ui.Label(summary, "AdvanceTurnMessage", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(0, -20), new Vector2(580, 170));
+        var summaryText = Ui.Label(summary, "AdvanceTurnMessage", "", 29, Palette.Ink, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(0, -14), new Vector2(590, 250));
         r.SummaryReveal = summaryText.Owner.AddComponent<TextReveal>();
         c.advanceTurnMessage = summaryText;
         Ui.Label(summary, "TapHint", "タップで次へ ▼", 20, Palette.Muted, TextAnchor.LowerRight, Ui.BottomRight, Ui.BottomRight, new Vector2(-18, 10), new Vector2(260, 30));

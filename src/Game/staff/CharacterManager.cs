@@ -49,7 +49,7 @@ public sealed class CharacterManager : Component
             {
                 if (townImage != null)
                 {
-                    townImage.Sprite = asign.town?.townSprite;
+                    townImage.Sprite = asign.town?.TownSprite;
                     townImage.Color = townImage.Color.WithAlpha(1);
                 }
                 if (rest != null) rest.Content = RestTermText(asign.term);

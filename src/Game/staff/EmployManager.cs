@@ -1,4 +1,5 @@
 using Engine;
+using Game.Rules;
 
 namespace Game;
 
@@ -15,16 +16,7 @@ public sealed class EmployManager : Component
     public SceneObject? emptyObject;
 
     /// <summary>The draws of a candidate set: job, and the chance in percent that the draw makes a candidate.</summary>
-    public static readonly (string Job, int Chance)[] CandidateTable =
-    [
-        ("Programmer", 95),
-        ("Programmer", 25),
-        ("Sales", 90),
-        ("Secretary", 45),
-        ("Designer", 55),
-        ("Evangelist", 35),
-        ("PartTimeJob", 100),
-    ];
+    public static (string Job, int Chance)[] CandidateTable => Hiring.CandidateTable;
 
     public override void Awake()
     {
@@ -41,19 +33,7 @@ public sealed class EmployManager : Component
     public void DecideEmployeeList() => employeeList = DrawCandidates(tutorial);
 
     /// <summary>A new candidate set. Every candidate takes an id of the game, hired or not.</summary>
-    public static List<Character> DrawCandidates(bool tutorial)
-    {
-        if (tutorial) return [new Character("Programmer", 3), new Character("Secretary", 1)];
-        var list = new List<Character>();
-        foreach (var (job, chance) in CandidateTable)
-        {
-            int r = RandomRange.Range(0, 100);
-            if (r > chance - 1) continue;
-            int level = RandomRange.Range(1, 3);
-            list.Add(new Character(job, level));
-        }
-        return list;
-    }
+    public static List<Character> DrawCandidates(bool tutorial) => PlayData.Company.DrawCandidates(tutorial);
 
     public void ReloadEmployList()
     {
@@ -80,7 +60,7 @@ public sealed class EmployManager : Component
     public void Employ(Character candidate)
     {
         if (!employeeList.Contains(candidate)) return;
-        PlayData.characterList.Add(candidate);
+        PlayData.Company.Hire(candidate);
         employeeList.Remove(candidate);
         ReloadEmployList();
         if (tutorial && candidate.job.DisplayName == "プログラマー") gameCtrlFsm?.SendEvent("COMPLETE");

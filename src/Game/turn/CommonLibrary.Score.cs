@@ -1,21 +1,18 @@
+using Game.Rules;
+
 namespace Game.Library;
 
 /// <summary>The final score: money, head count and a progressive reward for completed projects.</summary>
 public static partial class CommonLibrary
 {
-    public static int CalculateScoreMoney() => PlayData.money;
+    public static int CalculateScoreMoney() => PlayData.Company.ScoreMoney();
 
-    public static int CalculateScoreCaracter() => PlayData.characterList.Count * 1000;
+    public static int CalculateScoreCaracter() => PlayData.Company.ScoreCharacters();
 
     /// <summary>The i-th completed project is worth 1000 × ⌈i ÷ 5⌉.</summary>
-    public static int CalculateScoreProject() => ProjectScore(GameData.scoreProjectIdList.Count);
+    public static int CalculateScoreProject() => PlayData.Company.ScoreProjects();
 
-    public static int ProjectScore(int n)
-    {
-        int sum = 0;
-        for (int k = 0; n - 5 * k > 0; k++) sum += 1000 * (n - 5 * k);
-        return sum;
-    }
+    public static int ProjectScore(int n) => Scoring.ProjectScore(n);
 
-    public static int CalculateScore() => CalculateScoreMoney() + CalculateScoreCaracter() + CalculateScoreProject();
+    public static int CalculateScore() => PlayData.Company.Score();
 }

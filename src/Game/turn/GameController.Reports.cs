@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Game.Library;
+using Game.Rules;
 
 namespace Game;
 
@@ -54,25 +55,5 @@ public sealed partial class GameController
     /// <summary>The ranking client's upload, plugged in where a ranking server is configured.</summary>
     public static Action<int>? ScoreUploader { get; set; }
 
-    public void Updateachievement()
-    {
-        var a = GameData.achievement;
-        var staff = PlayData.characterList;
-        int seen = GameData.achieveRegularDefaultEventList.Count + GameData.achieveRegularOtherEventList.Count +
-                   GameData.achieveRandomDefaultEventList.Count + GameData.achieveRandomOtherEventList.Count;
-        void Check(string key, bool holds) { if (holds) a[key] = true; }
-        Check("Characters5", staff.Count >= 5);
-        Check("Characters10", staff.Count >= 10);
-        Check("AllCharacterAsigned", staff.All(c => !AsignManager.CanAsignByCharacterId(c.id)));
-        Check("AllJobs", staff.Select(c => c.jobTypeName).Distinct().Count() == 6);
-        Check("Level5Character1", staff.Count(c => c.job.level >= 5) >= 1);
-        Check("Level5Character5", staff.Count(c => c.job.level >= 5) >= 5);
-        Check("Event1", seen >= 1);
-        Check("Events5", seen >= 5);
-        Check("Events10", seen >= 10);
-        Check("OtherEvent", GameData.achieveRegularOtherEventList.Count + GameData.achieveRandomOtherEventList.Count >= 1);
-        Check("ITOfTheYear", GameData.achieveRegularDefaultEventList.Contains(2));
-        Check("EventCompleted", seen >= 100);
-        if (a.Values.Count(v => !v) == 1) a["Allachievement"] = true;
-    }
+    public void Updateachievement() => PlayData.Company.Updateachievement();
 }

@@ -117,6 +117,20 @@ public sealed partial class GameController
         gameCtrlFsm!.SendEvent("MOVE");
     }
 
+    /// <summary>Before going to the title from the route: the turn is saved as the slot left it (the route's
+    /// start and its whole count), so continuing resumes at this route.</summary>
+    public void SaveForTitle()
+    {
+        if (tutorial) return;
+        Vars.SetInt("progressCount", Vars.GetInt("progressCount") + previousDirectionStack.Count);
+        previousDirectionStack = new Stack<int>();
+        player?.ResetCurrentSquare();
+        GameData.isProgress = true;
+        GameData.progressCount = Vars.GetInt("progressCount");
+        GameData.canContinue = true;
+        Save();
+    }
+
     /// <summary>The squares of the route so far, the route's start first.</summary>
     public IReadOnlyList<SquareObject> RouteTrail => routeTrail;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Library;
 using Game.MasterData;
+using Game.Rules;
 
 namespace Game;
 
@@ -38,6 +39,25 @@ public sealed partial class GameController : Component
     public Toast? saveToast;
 
     private FlowVariables Vars => gameCtrlFsm!.Variables;
+
+    /// <summary>The live rules state with the machine's calendar and this scene's tutorial flag brought in; the
+    /// calendar goes back to the machine with <see cref="WriteCalendar"/>.</summary>
+    private Company Rules()
+    {
+        var c = PlayData.Company;
+        c.tutorial = tutorial;
+        c.year = Vars.GetInt("year");
+        c.month = Vars.GetInt("month");
+        c.week = Vars.GetInt("week");
+        return c;
+    }
+
+    private void WriteCalendar(Company c)
+    {
+        Vars.SetInt("year", c.year);
+        Vars.SetInt("month", c.month);
+        Vars.SetInt("week", c.week);
+    }
 
     public override void Awake()
     {
@@ -85,15 +105,15 @@ public sealed partial class GameController : Component
     {
         if (newgame)
         {
-            AsignManager.InitializeAsignList();
-            InitializeGameData();
-            InitializePlayData();
+            var c = PlayData.Company;
+            c.tutorial = tutorial;
+            c.StartNewGame();
+            GameData.asignList = new List<Asign>();
             InitializePlayerSquare();
-            InitializeDate();
+            WriteCalendar(c);
             ReloadDateInfo();
             ReloadMoneyInfo();
             ReloadBusinessIcon();
-            SetGoalProject();
             if (tutorial)
             {
                 tutorialTurn = 0;
@@ -108,31 +128,6 @@ public sealed partial class GameController : Component
         }
     }
 
-    private void InitializeGameData()
-    {
-        GameData.canRevival = true;
-        GameData.characterCount = 0;
-        GameData.asignList = new List<Asign>();
-        GameData.randomEventIdHistoryList = new List<int>();
-        GameData.completedProjectIdList = new List<int>();
-        // The first monthly report of a new game must not list the previous game's projects.
-        GameData.reportProjectIdList = new List<int>();
-        GameData.scoreProjectIdList = new List<int>();
-        InitializeCharacterList();
-    }
-
-    private static void InitializeCharacterList()
-    {
-        PlayData.characterList = new List<Character>
-        {
-            new("Programmer", 2),
-            new("Programmer", 1),
-            new("Sales", 2),
-        };
-    }
-
-    private static void InitializePlayData() => PlayData.money = SystemSettings.InitialMoney;
-
     public void InitializePlayerSquare()
     {
         if (player == null || squareCtrl == null) return;
@@ -144,13 +139,6 @@ public sealed partial class GameController : Component
     {
         if (playerTransform != null && player?.CurrentSquare != null)
             playerTransform.WorldPosition = player.CulcCurrentPosition();
-    }
-
-    private void InitializeDate()
-    {
-        Vars.SetInt("year", 1);
-        Vars.SetInt("month", 4);
-        Vars.SetInt("week", 1);
     }
 
     public void LoadGameData()
@@ -214,20 +202,19 @@ public sealed partial class GameController : Component
 
     public void AdvanceTurn()
     {
-        bool monthChanged = AdvanceCalendar(out bool quarter);
-        int paid = AsignManager.AdvanceTurn();
-        string summary = WeekSummaryText(paid, monthChanged);
+        var c = Rules();
+        var report = c.AdvanceWeek();
+        WriteCalendar(c);
+        string summary = WeekSummaryText(report.Paid, report.MonthChanged);
+        summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
         {
             advanceTurnMessage.Content = summary;
             advanceTurnMessage.GetComponent<TextReveal>()?.Play();
         }
-        if (quarter) CheckGoalProject();
-        if (monthChanged) PaySalary();
         ReloadBusinessIcon();
         ReloadDateInfo();
         ReloadMoneyInfo();
-        Updateachievement();
         if (GameData.autoSave && !tutorial)
         {
             GameData.canContinue = true;
@@ -235,7 +222,24 @@ public sealed partial class GameController : Component
             GameData.progressCount = 0;
             Save();
         }
-        gameCtrlFsm!.SendEvent(monthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
+        gameCtrlFsm!.SendEvent(report.MonthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
+    }
+
+    /// <summary>What the week did for the goal: the goal project finished, the bonus paid.</summary>
+    public static string GoalNews(bool goalDoneNow, bool bonusPaid)
+    {
+        string bonus = CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
+        if (bonusPaid) return "\n目標達成のボーナス" + bonus + "を受け取りました！";
+        if (goalDoneNow) return "\n目標のプロジェクトを達成！ボーナス" + bonus + "は次の四半期の初めに入ります。";
+        return "";
+    }
+
+    /// <summary>In the last week of a month: a warning when the cash will not cover the salaries paid next week.</summary>
+    private string MoneyWarningNews(bool monthChanged)
+    {
+        if (monthChanged || Vars.GetInt("week") != 4) return "";
+        int payroll = ReportManager.Payroll();
+        return PlayData.money < payroll ? "\n⚠ 来週の給料" + CommonLibrary.FormatMoney(payroll) + "に所持金が足りません！" : "";
     }
 
     public static string WeekSummaryText(int paid, bool monthChanged)
@@ -245,55 +249,14 @@ public sealed partial class GameController : Component
         return text;
     }
 
-    /// <summary>Steps 1-4 of the weekly step: week, month, year. Returns whether the month changed.</summary>
-    private bool AdvanceCalendar(out bool quarter)
-    {
-        int year = Vars.GetInt("year"), month = Vars.GetInt("month"), week = Vars.GetInt("week");
-        bool monthChanged = false;
-        quarter = false;
-        week++;
-        if (week >= 5)
-        {
-            week = 1;
-            month++;
-            monthChanged = true;
-            quarter = month % 3 == 1;
-        }
-        if (month > 12) month = 1;
-        if (month == 4 && week == 1) year++;
-        Vars.SetInt("year", year);
-        Vars.SetInt("month", month);
-        Vars.SetInt("week", week);
-        return monthChanged;
-    }
-
-    private void CheckGoalProject()
-    {
-        if (GameData.isCompletedGoalProject) PlayData.money += SystemSettings.GoalProjectMoney;
-        SetGoalProject();
-    }
-
-    private static void PaySalary()
-    {
-        foreach (var c in PlayData.characterList) PlayData.money -= c.job.Salary;
-    }
-
-    public void SetGoalProject()
-    {
-        if (tutorial) GameData.goalProjectId = 36;
-        else
-        {
-            var goal = Resources.Load<ProjectMaster>("MasterData/ProjectMaster")?.GetGoalProject();
-            if (goal != null) GameData.goalProjectId = goal.id;
-        }
-        GameData.isCompletedGoalProject = false;
-    }
+    public void SetGoalProject() => Rules().SetGoalProject();
 
     public void AdvanceTutorialTurn()
     {
         tutorialTurn++;
-        AdvanceCalendar(out _);
-        AsignManager.AdvanceTurn();
+        var c = Rules();
+        c.AdvanceTutorialWeek();
+        WriteCalendar(c);
         ReloadDateInfo();
         ReloadMoneyInfo();
         gameCtrlFsm!.SendEvent("CONFIRM");
@@ -361,23 +324,24 @@ public sealed partial class GameController : Component
         gameCtrlFsm!.SendEvent("CONFIRM");
     }
 
-    public void CheckGameClear() => gameCtrlFsm!.SendEvent(Vars.GetInt("year") >= 2 ? "GAME_CLEAR" : "CONFIRM");
+    public void CheckGameClear() => gameCtrlFsm!.SendEvent(Rules().IsYearOver() ? "GAME_CLEAR" : "CONFIRM");
 
     public void CheckGameOver()
     {
-        if (PlayData.money < 0)
+        switch (Rules().CheckBankruptcy())
         {
-            if (GameData.canRevival && Vars.GetInt("year") < 2)
-            {
-                PlayData.money = 1000;
-                GameData.money = 1000;
-                GameData.canRevival = false;
+            case TurnEnd.Rescue:
+                GameData.money = PlayData.money;
                 GameData.Save();
                 gameCtrlFsm!.SendEvent("REVIVAL");
-            }
-            else gameCtrlFsm!.SendEvent("GAME_OVER");
+                break;
+            case TurnEnd.GameOver:
+                gameCtrlFsm!.SendEvent("GAME_OVER");
+                break;
+            default:
+                gameCtrlFsm!.SendEvent("CONFIRM");
+                break;
         }
-        else gameCtrlFsm!.SendEvent("CONFIRM");
     }
 
     public void Revival()

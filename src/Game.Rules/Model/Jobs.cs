@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
-using Engine;
-using Game.MasterData;
+using Game.Rules;
 
 namespace Game.Job;
 
@@ -29,7 +27,7 @@ public class Base
         maxLevel = 5;
         id = jobId;
         level = 0;
-        var entry = JobMaster.Load().GetJob(jobId);
+        var entry = Catalog.Default.GetJob(jobId);
         if (entry == null) return;
         displayName = entry.displayName;
         salaryBase = entry.salaryBase;
@@ -67,15 +65,6 @@ public class Base
     }
 
     protected int ReCulcSalary() => salaryBase + level * salaryCoefficient;
-
-    /// <summary>The whole job picture, pivot at the bottom-left; null when the picture is missing.</summary>
-    public Sprite? GetJobSprite()
-    {
-        var texture = GetJobTexture();
-        return texture == null ? null : Sprite.Whole(texture, new Vector2(0, 0));
-    }
-
-    private Texture? GetJobTexture() => Resources.Load<Texture>("Job/" + GetType().Name);
 }
 
 public sealed class Programmer : Base

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
-using Engine;
 using Game.Job;
+using Game.Rules;
 
 namespace Game;
 
@@ -49,12 +49,12 @@ public sealed class Character
     /// <summary>For the save reader: the fields come from the file.</summary>
     public Character() { }
 
-    /// <summary>A new employee (or hiring candidate): takes the next id of the game and a random surname.</summary>
-    public Character(string jobTypeName, int level)
+    /// <summary>An employee with the given id and surname; <see cref="Company.NewCharacter"/> hands out both for a
+    /// new one.</summary>
+    public Character(int id, string name, string jobTypeName, int level)
     {
-        id = GameData.characterCount;
-        GameData.characterCount = id + 1;
-        name = NAMES.RandomAt() ?? NAMES[0];
+        this.id = id;
+        this.name = name;
         this.jobTypeName = jobTypeName;
         SetJob(JobClassFactory.GetJobClass(jobTypeName) ?? throw new ArgumentException("unknown job class: " + jobTypeName, nameof(jobTypeName)), level);
     }
@@ -79,14 +79,12 @@ public sealed class Character
         SetJob(JobClassFactory.GetJobClass(jobTypeName) ?? throw new InvalidOperationException("unknown job class: " + jobTypeName), level);
     }
 
-    /// <summary>Moves the employee to a different job kind at the same level.</summary>
-    public void ChangeJob()
+    /// <summary>Moves the employee to a different job kind at the same level, drawn from the company's source.</summary>
+    public void ChangeJob(IRulesRandom random)
     {
         var choices = changeJobNames.Where(n => n != jobTypeName).ToList();
-        var next = choices.RandomAt() ?? choices[0];
+        var next = choices[random.Range(0, choices.Count)];
         SetJob(JobClassFactory.GetJobClass(next)!, job.Level);
         jobTypeName = next;
     }
-
-    public Sprite? GetJobSprite() => job.GetJobSprite();
 }

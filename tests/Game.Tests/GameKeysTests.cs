@@ -1,0 +1,140 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>Keyboard play in the game scene: Escape backs out of every card, list and the map; Space and Enter
+/// move on; the arrow keys and Backspace steer the piece.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class GameKeysTests : IDisposable
+{
+    private readonly GameHarness h = new(seed: 5);
+    public void Dispose() => h.Dispose();
+
+    private string State => h.State;
+
+    private void Press(string key)
+    {
+        h.Driver.PressKey(key);
+        h.Driver.Tick(2);
+    }
+
+    /// <summary>A continued game whose slot was drawn, on the route at the square with that id.</summary>
+    private void ContinueAt(string squareId, int count)
+    {
+        var at = BoardLayout.Get(squareId).Position;
+        GameData.year = 1; GameData.month = 4; GameData.week = 1;
+        GameData.money = 500;
+        GameData.characterList = new List<Character> { PlayData.NewCharacter("Programmer", 3), PlayData.NewCharacter("Sales", 3), PlayData.NewCharacter("Designer", 3) };
+        GameData.isProgress = true;
+        GameData.progressCount = count;
+        GameData.currentSquarePosition = new[] { at.X, at.Y };
+        h.ContinueGame();
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 10, "the route");
+    }
+
+    /// <summary>The arrow key that leads from the piece's square to the square with that id.</summary>
+    private string KeyTowards(string squareId)
+    {
+        string[] keys = ["Up", "Right", "Down", "Left"];
+        for (int d = 1; d <= 4; d++)
+            if (h.Controller.squareCtrl!.GetNextSquare(d)?.Owner.Name == "Square_" + squareId) return keys[d - 1];
+        throw new InvalidOperationException("no way to " + squareId);
+    }
+
+    [Fact]
+    public void A_new_game_goes_on_by_keys_and_the_piece_steps_and_steps_back()
+    {
+        h.StartNewGame();
+        Press("Escape");                      // nobody taken over
+        Assert.Equal(SceneBuilders.SQuarterReportAtStart, State);
+        Press("Enter");                       // the goal read
+        Assert.Equal(SceneBuilders.SSlot, State);
+        Press("Space");
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 600, "the route");
+        int count = h.Machine.Variables.GetInt("progressCount");
+        var start = h.Controller.player!.CurrentSquare;
+
+        Press("Up");                          // the start square has a square above it
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 300, "the step");
+        Assert.Equal(count - 1, h.Machine.Variables.GetInt("progressCount"));
+        Assert.NotSame(start, h.Controller.player.CurrentSquare);
+        Press("Backspace");
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 300, "the step back");
+        Assert.Equal(count, h.Machine.Variables.GetInt("progressCount"));
+        Assert.Same(start, h.Controller.player.CurrentSquare);
+        Press("Backspace");                   // nothing left to undo
+        Assert.Equal(count, h.Machine.Variables.GetInt("progressCount"));
+    }
+
+    [Theory]
+    [InlineData("StaffListButton", SceneBuilders.SStaffList)]
+    [InlineData("CompanyButton", SceneBuilders.SCompany)]
+    [InlineData("ProjectListButton", SceneBuilders.SProjectList)]
+    [InlineData("GoalButton", SceneBuilders.SMenuGoal)]
+    public void Escape_closes_a_menu_screen_then_the_menu(string button, string screen)
+    {
+        ContinueAt("Start", 2);
+        h.Driver.Tap("MenuButton");
+        Assert.Equal(SceneBuilders.SMenu, State);
+        h.Driver.Tap(button);
+        Assert.Equal(screen, State);
+        Press("Escape");
+        Assert.Equal(SceneBuilders.SMenu, State);
+        Press("Escape");
+        Assert.Equal(SceneBuilders.SRouteSelect, State);
+        Assert.False(h.Driver.Scene.FindAny("MenuScreen")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_map_view_of_a_town_then_map_mode()
+    {
+        ContinueAt("Start", 2);
+        h.Driver.Tap("MapButton");
+        Assert.Equal(SceneBuilders.SMapMode, State);
+        h.Driver.Tap("Square_Toyosu");
+        h.Driver.RunUntil(() => State == SceneBuilders.SMapTown, 10, "the town's projects");
+        Press("Escape");
+        Assert.Equal(SceneBuilders.SMapMode, State);
+        Press("Escape");
+        Assert.Equal(SceneBuilders.SRouteSelect, State);
+    }
+
+    [Fact]
+    public void Escape_backs_out_of_the_staffing_then_out_of_the_town()
+    {
+        ContinueAt("Job13", 1);
+        Press(KeyTowards("Toyosu"));
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 300, "the step");
+        Press("Enter");                       // stop here
+        h.Driver.RunUntil(() => State == SceneBuilders.SArrivalMessage, 60, "the arrival");
+        h.Driver.Tick(200);
+        Press("Space");
+        h.Driver.RunUntil(() => State == SceneBuilders.STownList, 60, "the town's list");
+        var row = h.Driver.Scene.FindComponent<TownManager>()!.projectObjectList
+            .First(p => !p.disabledObject!.ActiveSelf).Owner;
+        h.Driver.TapAt(UiEventSystem.VisibleRect(row)!.Value.Center);
+        Assert.Equal(SceneBuilders.STownConfirm, State);
+        Press("Escape");
+        Assert.Equal(SceneBuilders.STownList, State);
+        Assert.Empty(AsignManager.AsignList);
+        Press("Escape");
+        Assert.NotEqual(SceneBuilders.STownList, State);
+        Assert.False(h.Driver.Scene.FindAny("TownScreen")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_hiring_screen()
+    {
+        ContinueAt("Job11", 1);
+        Press(KeyTowards("Start"));
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 300, "the step");
+        h.Driver.Tap("ArriveButton");
+        h.Driver.Tick(200);
+        h.Driver.Tap("TapArea");
+        h.Driver.RunUntil(() => State == SceneBuilders.SEmploy, 60, "the hiring screen");
+        int staff = PlayData.characterList.Count;
+        Press("Escape");
+        Assert.NotEqual(SceneBuilders.SEmploy, State);
+        Assert.Equal(staff, PlayData.characterList.Count);
+    }
+}
