@@ -57,6 +57,24 @@ public static partial class SceneBuilders
         return p;
     }
 
+    /// <summary>Hands the game's event panel and the two outcome stings to the scene's event controller.</summary>
+    private static void WireEventController(Scene scene, EventPanelParts p)
+    {
+        var holder = scene.FindAny("EventController");
+        var ctrl = holder?.GetComponent<EventController>();
+        if (holder == null || ctrl == null) return;
+        ctrl.eventImage = p.Picture;
+        ctrl.eventBGImage = p.BackImage;
+        ctrl.messageText = p.Message;
+        ctrl.textAnimator = p.Reveal;
+        ctrl.titleText = p.Title;
+        ctrl.pageCountText = p.PageCount;
+        ctrl.effectsObject = p.Effects;
+        ctrl.effectsText = p.EffectsText;
+        ctrl.goodSound = new SceneObject("EventGoodSound", holder).AddComponent(new AudioSource { Clip = Resources.Load<AudioClip>("Sound/EventGood"), MixerGroup = "SEVolume" });
+        ctrl.badSound = new SceneObject("EventBadSound", holder).AddComponent(new AudioSource { Clip = Resources.Load<AudioClip>("Sound/EventBad"), MixerGroup = "SEVolume" });
+    }
+
     /// <summary>Shows a picture in an event image; with none the image keeps its place and shows its plain colour
     /// (the scene) or nothing (the picture), so an event without pictures still reads.</summary>
     public static void ShowEventSprite(Image? image, Sprite? sprite, bool isBackground)
