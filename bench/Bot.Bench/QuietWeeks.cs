@@ -29,11 +29,7 @@ public static class QuietWeeks
     }
 
     /// <summary>The settings' automatic messages, where the game has them.</summary>
-    private static void SetAutoAdvance(bool on)
-    {
-        var prop = typeof(GameController).Assembly.GetType("Game.PlayerSettings")?.GetProperty("AutoAdvance");
-        if (prop != null && prop.CanWrite) prop.SetValue(null, on);
-    }
+    private static void SetAutoAdvance(bool on) => PlayerSettings.Change(s => s.autoAdvance = on);
 
     private sealed class Counter
     {
@@ -84,8 +80,9 @@ public static class QuietWeeks
             if (view.IsFading) return new BotAction.Wait(1);
             if (view.IsTitle) return TapOrWait(view, "StartButton");
             if (Tap(view, "ToTitleButton") is { } end) return end;
-            // A reader lets a message finish before tapping on.
+            // A reader lets a message finish before tapping on, and leaves alone what moves on by itself.
             if (view.Scene.FindComponents<TextReveal>().Any(r => r.IsPlaying)) return new BotAction.Wait(1);
+            if (PlayerSettings.Current.autoAdvance && SceneBuilders.AutoAdvanceStates.Contains(view.State)) return new BotAction.Wait(1);
             if (Tap(view, "InitialStartButton") is { } start) return start;
             if (Tap(view, "LeaveTownButton") is { } town) return town;
             if (Tap(view, "LeaveEmployButton") is { } employ) return employ;

@@ -39,6 +39,19 @@ public sealed class AudioSync : IDisposable
 
     public bool HasDevice => device;
 
+    /// <summary>Seconds until the first playing sound ends (a loop starts again, a one-shot tells its source it
+    /// is over), or infinity: a resting window wakes for it.</summary>
+    public float SecondsToNextEnd
+    {
+        get
+        {
+            float next = float.PositiveInfinity;
+            foreach (var v in voices.Values)
+                if (v.Playing) next = Math.Min(next, Math.Max(0, v.Remaining));
+            return next;
+        }
+    }
+
     public void Sync(Scene? scene, float dt)
     {
         seen.Clear();

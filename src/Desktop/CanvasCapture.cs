@@ -19,6 +19,8 @@ public sealed class CanvasCapture : IScreenCapture
         return true;
     }
 
+    public bool HasPending => pending != null;
+
     /// <summary>Takes a capture requested during the frame just drawn.</summary>
     public void AfterFrame()
     {

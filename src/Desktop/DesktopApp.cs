@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Game;
@@ -28,10 +27,18 @@ public sealed class DesktopApp : IDisposable
     private RenderTexture2D canvas;
     private bool windowOpen;
     private ScriptRunner? script;
+    private string? benchFolder;
 
-    /// <summary>The scripted input while a script runs, else the idle input (or the mouse, when playing).</summary>
-    private FrameInput NextInput(Func<FrameInput> otherwise) =>
-        script != null && !script.Finished ? script.Next() : otherwise();
+    // The player's loop: when the game last ticked, what is on screen, how long nothing has changed.
+    private const double frameInterval = 1.0 / 60, restTick = 0.25, maxStep = 0.1, maxCatchUp = 1.0;
+    private const int restAfterStillFrames = 30;
+    private readonly DesktopInput input = new();
+    private readonly System.Diagnostics.Stopwatch loopClock = System.Diagnostics.Stopwatch.StartNew();
+    private double lastTick;
+    private ulong? drawnSignature;
+    private Letterbox drawnBox;
+    private int stillFrames;
+    private bool animating;
 
     public DesktopApp(Options options, string fontPath)
     {
@@ -61,15 +68,12 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
         Raylib.SetTargetFPS(play ? 60 : 0);
 
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
-        Platform.DataFolder = options.DataDir ?? Platform.DefaultDataFolder();
+        FitToMonitor();
+        // The content folder (Resources.Root) and the data folder were set and checked before the window opened.
+        // A benchmark plays games of its own: they never touch the player's saves.
+        if (options.Bench && options.DataDir == null) benchFolder = Directory.CreateTempSubdirectory("sugoroku-bench-").FullName;
+        Platform.DataFolder = options.DataDir ?? benchFolder ?? Platform.DefaultDataFolder();
         if (options.Seed is int seed) Platform.Random = new SeededRandom(seed);
-        try { Directory.CreateDirectory(Platform.DataFolder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"データフォルダを作れません: {Platform.DataFolder}: {e.Message}");
-            return 1;
-        }
 
         fonts = new FontSet(fontPath, GlyphAtlas.InitialCodepoints(Resources.Root), supersample);
         if (!fonts.IsValid)
@@ -87,13 +91,17 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         capture = new CanvasCapture(() => canvas);
         Platform.ScreenCapture = capture;
+        Platform.ShareSheet = new DesktopShare();
         audio = new AudioSync(openDevice: play);
+        if (play && !audio.HasDevice) Engine.Debug.LogWarning("音声装置がないため、音なしで続けます (no audio device)");
 
         GameApp.RegisterScenes();
+        // After the window is up: the bundled ranking server starts in the background, never before the first frame.
+        RankingService.Install(RankingSettings.Read());
         if (options.Demo) DemoScene.Register();
         int start = options.Scene
             ?? (options.Demo ? DemoScene.BuildIndex
-                : options.Bench && SceneManager.IsRegistered(GameApp.GameScene) ? GameApp.GameScene : GameApp.TitleScene);
+                : GameApp.TitleScene);
         if (!SceneManager.IsRegistered(start))
         {
             Console.Error.WriteLine($"シーン {start} はありません (登録済み: {string.Join(", ", SceneManager.Registered)})");
@@ -102,20 +110,159 @@ public sealed class DesktopApp : IDisposable
         }
         host = new GameHost();
         if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path));
-        // Starting straight in the game scene plays a new game, in the tutorial scene the tutorial.
-        if (start == GameApp.GameScene || start == GameApp.TutorialScene)
-        {
-            FlowMachine.Globals.SetBool("newgame", true);
-            FlowMachine.Globals.SetBool("tutorial", start == GameApp.TutorialScene);
-        }
-        var scene = SceneManager.LoadNow(start);
-        bool benchDefault = options.Bench && options.Scene == null && !options.Demo;
-        if (benchDefault && start == GameApp.GameScene && scene.Roots.Count == 0 && SceneManager.IsRegistered(GameApp.TitleScene))
-            SceneManager.LoadNow(GameApp.TitleScene); // the game scene has nothing to draw yet
+        if (options.Bench) return new BenchRunner(this, options).Run();
+        StartScene(start);
+        WindowEvents.Install();
 
         if (options.Screenshot != null) return RunScreenshot(options.Screenshot);
-        if (options.Bench) return RunBench();
+        if (options.BenchStartup)
+        {
+            Step(FrameInput.Idle);
+            Console.WriteLine(StartupReport.Line());
+            return 0;
+        }
         return RunInteractive();
+    }
+
+    /// <summary>Loads a scene as the first of the process would be: starting straight in the game scene plays a
+    /// new game, in the tutorial scene the tutorial.</summary>
+    internal static Scene StartScene(int index)
+    {
+        if (index == GameApp.GameScene || index == GameApp.TutorialScene)
+        {
+            FlowMachine.Globals.SetBool("newgame", true);
+            FlowMachine.Globals.SetBool("tutorial", index == GameApp.TutorialScene);
+        }
+        return SceneManager.LoadNow(index);
+    }
+
+    /// <summary>One frame drawn whatever happens, at a fixed step (benchmarks and scripted runs).</summary>
+    internal void Step(FrameInput input)
+    {
+        Frame(fixedDt, input);
+        DrawCanvas();
+        Present();
+        capture!.AfterFrame();
+    }
+
+    /// <summary>Plays an input script to its end, a frame per input.</summary>
+    internal void PlayScript(string text)
+    {
+        var runner = new ScriptRunner(text, path => capture!.Save(path));
+        for (int i = 0; !runner.Finished && i < 100000; i++) Step(runner.Next());
+        foreach (var e in runner.Errors) Console.Error.WriteLine(e);
+    }
+
+    /// <summary>One pass of the loop a player's window runs. The game ticks at the display's rate while
+    /// something moves or input comes, and a frame is drawn only when the picture differs from the one on
+    /// screen. When nothing has changed for a moment and nothing timed is running, the window rests: it polls
+    /// its events about as often as it would draw, and ticks the game only a few times a second (or when a
+    /// sound ends), so a turn-based game left waiting costs next to nothing.</summary>
+    internal void InteractiveFrame()
+    {
+        double now = loopClock.Elapsed.TotalSeconds;
+        bool scripted = script != null && !script.Finished;
+        bool resting = stillFrames >= restAfterStillFrames && !animating && !scripted;
+        double interval = resting ? Math.Min(restTick, audio!.SecondsToNextEnd) : frameInterval;
+        bool due = now - lastTick >= interval;
+        // While moving, input waits for the next frame; a resting window wakes for it at once.
+        bool wake = (resting && input.HasInput) || input.Resized || WindowEvents.RefreshRequested;
+        if (!due && !wake)
+        {
+            // Nothing to do yet: sleep until the next tick or a poll's worth, whichever is first.
+            double wait = Math.Min(interval - (now - lastTick), frameInterval);
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.001, wait)));
+            Raylib.PollInputEvents();
+            input.AfterPoll();
+            return;
+        }
+
+        var box = CurrentLetterbox();
+        // Real time passes, in steps the game is used to; a long stall is not replayed.
+        double elapsed = Math.Min(now - lastTick, maxCatchUp);
+        lastTick = now;
+        bool resized = input.Resized;
+        bool refresh = WindowEvents.RefreshRequested;
+        WindowEvents.RefreshRequested = false;
+        var inputs = scripted ? new List<FrameInput> { script!.Next() } : input.TakeFrame(box);
+        FastForward.Update(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        while (elapsed > maxStep)
+        {
+            Frame((float)maxStep, input.Continue(box));
+            elapsed -= maxStep;
+        }
+        for (int i = 0; i < inputs.Count; i++) Frame(i == 0 ? (float)elapsed : 0f, inputs[i]);
+        animating = Platform.AnimationRequested || scripted;
+
+        var signature = SceneSignature();
+        bool changed = signature != drawnSignature || resized || refresh || capture!.HasPending || drawnBox != box;
+        if (changed)
+        {
+            DrawCanvas();
+            Present(); // polls events, and paces drawing at the target rate
+            drawnSignature = signature;
+            drawnBox = box;
+            stillFrames = 0;
+        }
+        else
+        {
+            stillFrames++;
+            Raylib.PollInputEvents();
+        }
+        input.AfterPoll();
+        capture!.AfterFrame();
+    }
+
+    /// <summary>What the canvas would show now, as a number (nothing is drawn).</summary>
+    private ulong SceneSignature()
+    {
+        renderer!.Time = host!.Time;
+        return renderer.Signature(SceneManager.Current);
+    }
+
+    /// <summary>Runs the player's loop for a while with no input; returns the CPU share (all threads, so the
+    /// software rasteriser counts too) and how many frames were drawn.</summary>
+    internal (double share, long drawn) MeasureIdle(double seconds)
+    {
+        Raylib.SetTargetFPS(60);
+        for (int i = 0; i < 10; i++) InteractiveFrame();
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        long drawn0 = FramesDrawn;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < seconds) InteractiveFrame();
+        process.Refresh();
+        double share = (process.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+        Raylib.SetTargetFPS(0);
+        return (share, FramesDrawn - drawn0);
+    }
+
+    /// <summary>Frames presented so far.</summary>
+    internal long FramesDrawn { get; private set; }
+
+    internal static string Describe() =>
+        $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {CanvasW}x{CanvasH} x{supersample} supersampled";
+
+    /// <summary>Draws an empty frame, for comparisons.</summary>
+    internal static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A window larger than the screen cannot be shown whole; it is shrunk to fit, keeping its shape.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        float scale = Math.Min((float)mw / w, (float)mh / h);
+        int fw = Math.Max(Options.MinWindowSize, (int)(w * scale)), fh = Math.Max(Options.MinWindowSize, (int)(h * scale));
+        Engine.Debug.LogWarning($"ウィンドウ {w}x{h} は画面 {mw}x{mh} に収まらないため {fw}x{fh} にします");
+        Raylib.SetWindowSize(fw, fh);
     }
 
     private int RunInteractive()
@@ -124,11 +271,7 @@ public sealed class DesktopApp : IDisposable
         using var placement = new WindowPlacement();
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            var input = NextInput(() => DesktopInput.Read(CurrentLetterbox()));
-            FastForward.Update(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
-            Frame(dt, input);
-            Present();
+            InteractiveFrame();
             placement.Follow();
         }
         WindowPlacement.Remember();
@@ -140,14 +283,12 @@ public sealed class DesktopApp : IDisposable
         // A script plays to its end first (with a bound, in case it never ends), then the idle frames.
         for (int i = 0; script != null && !script.Finished && i < 100000; i++)
         {
-            Frame(fixedDt, script.Next());
-            Present();
+            Step(script.Next());
         }
         foreach (var e in script?.Errors ?? new List<string>()) Console.Error.WriteLine(e);
         for (int i = 0; i < options.Frames; i++)
         {
-            Frame(fixedDt, FrameInput.Idle);
-            Present();
+            Step(FrameInput.Idle);
             if (Platform.QuitRequested) break;
         }
         if (!capture!.Save(path))
@@ -158,57 +299,10 @@ public sealed class DesktopApp : IDisposable
         return 0;
     }
 
-    private int RunBench()
-    {
-        const int frames = 600, warmup = 30;
-        for (int i = 0; i < warmup; i++) { Frame(fixedDt, NextInput(() => FrameInput.Idle)); Present(); }
-        var scene = Measure(frames, () => { Frame(fixedDt, NextInput(() => FrameInput.Idle)); Present(); });
-        var empty = Measure(frames, () =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(RlColor.Black);
-            Raylib.EndDrawing();
-        });
-        var name = SceneManager.Current?.Name ?? "-";
-        Console.WriteLine($"bench window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {CanvasW}x{CanvasH} x{supersample} supersampled, {frames} frames");
-        Console.WriteLine(scene.Format($"scene {SceneManager.Current?.BuildIndex} ({name})"));
-        Console.WriteLine(empty.Format("empty window"));
-        Console.WriteLine($"ratio scene/empty (mean frame time): {scene.MeanMs / Math.Max(1e-6, empty.MeanMs):F2}");
-        return 0;
-    }
-
-    private static BenchResult Measure(int frames, Action frame)
-    {
-        var times = new double[frames];
-        var total = Stopwatch.StartNew();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        return new BenchResult(times, total.Elapsed.TotalSeconds);
-    }
-
-    private readonly record struct BenchResult(double[] Times, double Seconds)
-    {
-        public double MeanMs => Times.Average();
-        private double Percentile(double p)
-        {
-            var sorted = Times.OrderBy(t => t).ToArray();
-            return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-        }
-        public string Format(string label) =>
-            $"{label}: {Times.Length / Seconds:F1} fps, p50 {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms";
-    }
-
     private void Frame(float dt, FrameInput input)
     {
         host!.Tick(dt, input.Pointer, input.Held, input.Wheel, input.Back, input.Keys, input.Typed);
         audio!.Sync(SceneManager.Current, dt);
-        DrawCanvas();
-        capture!.AfterFrame();
     }
 
     private void DrawCanvas()
@@ -244,10 +338,12 @@ public sealed class DesktopApp : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, CanvasW, -CanvasH),
                               new Rectangle(box.X, box.Y, CanvasW * box.Scale, CanvasH * box.Scale), Vector2.Zero, 0, RlColor.White);
         Raylib.EndDrawing();
+        FramesDrawn++;
     }
 
     public void Dispose()
     {
+        RankingService.Uninstall();
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();
@@ -260,5 +356,11 @@ public sealed class DesktopApp : IDisposable
             Raylib.CloseWindow();
         }
         windowOpen = false;
+        if (benchFolder != null)
+        {
+            try { Directory.Delete(benchFolder, recursive: true); }
+            catch (IOException) { }
+            benchFolder = null;
+        }
     }
 }

@@ -11,7 +11,10 @@ public readonly record struct FrameInput(Vector2 Pointer, bool Held, float Wheel
     public static FrameInput Idle => new(new Vector2(-1, -1), false, 0, false, new List<string>(), "");
 }
 
-public static class DesktopInput
+/// <summary>Mouse and keyboard gathered after every poll of the window's events, so nothing that happened
+/// between two frames is lost: each press and release becomes its own engine tick, keys come from raylib's
+/// queue of presses rather than from the level once a frame.</summary>
+public sealed class DesktopInput
 {
     private static readonly (KeyboardKey key, string name, bool repeats)[] keyNames =
     {
@@ -26,19 +29,89 @@ public static class DesktopInput
         (KeyboardKey.Right, "Right", true),
     };
 
-    public static FrameInput Read(Letterbox box)
+    private readonly List<string> keys = new();
+    private readonly StringBuilder typed = new();
+    private float wheel;
+    private bool back;
+    private bool moved;
+    private bool modifier;
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private bool held;
+
+    /// <summary>Where the mouse is in the window (replaced in tests).</summary>
+    internal Func<Vector2> Mouse { get; init; } = Raylib.GetMousePosition;
+
+    /// <summary>The window's size changed since the last frame.</summary>
+    public bool Resized { get; private set; }
+
+    /// <summary>Something came in since the last frame (a button, a key, text, the wheel, a drag).</summary>
+    public bool HasInput => keys.Count > 0 || typed.Length > 0 || wheel != 0 || back || moved || modifier || WindowEvents.HasPending;
+
+    /// <summary>Reads what the poll just made known. raylib forgets its key queue at the next poll, so this runs
+    /// after each one.</summary>
+    public void AfterPoll()
     {
-        var keys = new List<string>();
-        foreach (var (key, name, repeats) in keyNames)
-            if ((Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) && !keys.Contains(name))
-                keys.Add(name);
-        var typed = new StringBuilder();
+        WindowEvents.AfterPoll();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            // Ctrl+V pastes: the window takes no composed input, so Japanese text arrives this way.
+            if ((KeyboardKey)k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+                typed.Append(Raylib.GetClipboardText_() ?? "");
+            AddKey((KeyboardKey)k, repeat: false);
+            // Ctrl is also the fast-forward key: its press wakes a resting window.
+            if ((KeyboardKey)k is KeyboardKey.LeftControl or KeyboardKey.RightControl) modifier = true;
+        }
+        foreach (var (key, _, repeats) in keyNames)
+            if (repeats && Raylib.IsKeyPressedRepeat(key)) AddKey(key, repeat: true);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp >= 0x20 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
-        var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
-        return new FrameInput(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
-                              Raylib.IsKeyPressed(KeyboardKey.Escape), keys, typed.ToString());
+        wheel += Raylib.GetMouseWheelMove();
+        // Only a drag changes anything: the mouse moving with no button down shows nothing.
+        var mouse = Mouse();
+        if (mouse != lastMouse) { moved |= held || WindowEvents.HasPending; lastMouse = mouse; }
+        if (Raylib.IsWindowResized()) Resized = true;
     }
+
+    private void AddKey(KeyboardKey key, bool repeat)
+    {
+        foreach (var (k, name, repeats) in keyNames)
+        {
+            if (k != key || (repeat && !repeats)) continue;
+            if (!keys.Contains(name)) keys.Add(name);
+            if (name == "Escape") back = true;
+        }
+    }
+
+    /// <summary>The engine ticks for this frame: one per button press or release that came in (in order), or
+    /// one with the pointer where it is. Keys, text and the wheel go with the first.</summary>
+    public List<FrameInput> TakeFrame(Letterbox box)
+    {
+        var result = new List<FrameInput>();
+        var events = WindowEvents.Take();
+        var pointer = box.WindowToCanvas(Mouse());
+        var k = new List<string>(keys);
+        string t = typed.ToString();
+        if (events.Count == 0)
+            result.Add(new FrameInput(pointer, held, wheel, back, k, t));
+        for (int i = 0; i < events.Count; i++)
+        {
+            held = events[i].Down;
+            var at = box.WindowToCanvas(events[i].WindowPosition);
+            result.Add(i == 0 ? new FrameInput(at, held, wheel, back, k, t) : new FrameInput(at, held, 0, false, new List<string>(), ""));
+        }
+        keys.Clear();
+        typed.Clear();
+        wheel = 0;
+        back = false;
+        moved = false;
+        modifier = false;
+        Resized = false;
+        return result;
+    }
+
+    /// <summary>A tick with nothing new: the pointer stays where and as it is.</summary>
+    public FrameInput Continue(Letterbox box) =>
+        new(box.WindowToCanvas(Mouse()), held, 0, false, new List<string>(), "");
 }
 
 /// <summary>Where the canvas sits in the window: scaled to fit, centred, black bars around.</summary>

@@ -22,6 +22,60 @@ public static class Draw2D
     public static Rectangle ToRows(UiRect r) => new(r.X, CanvasHeight - r.YMax, r.Width, r.Height);
     public static Vector2 ToRows(Vector2 p) => new(p.X, CanvasHeight - p.Y);
 
+    // ---- the picture's signature ----
+
+    /// <summary>While set, nothing is drawn: every drawing call only adds its arguments to <see cref="Signature"/>,
+    /// so a frame can be compared with the one on screen without drawing it.</summary>
+    public static bool Hashing { get; private set; }
+    public static ulong Signature { get; private set; }
+
+    public static void BeginHashing()
+    {
+        Hashing = true;
+        Signature = 14695981039346656037UL;
+    }
+
+    public static ulong EndHashing()
+    {
+        Hashing = false;
+        return Signature;
+    }
+
+    public static void Mix(ulong v) => Signature = (Signature ^ v) * 1099511628211UL + (v >> 29);
+    public static void Mix(float v) => Mix((ulong)BitConverter.SingleToUInt32Bits(v));
+    public static void Mix(Vector2 v) { Mix(v.X); Mix(v.Y); }
+    public static void Mix(UiRect r) { Mix(r.X); Mix(r.Y); Mix(r.Width); Mix(r.Height); }
+    public static void Mix(Rectangle r) { Mix(r.X); Mix(r.Y); Mix(r.Width); Mix(r.Height); }
+    public static void Mix(Color c) { Mix(c.R); Mix(c.G); Mix(c.B); Mix(c.A); }
+    public static void Mix(RlColor c) => Mix((ulong)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
+
+    /// <summary>The background.</summary>
+    public static void Clear(Color c)
+    {
+        if (Hashing) { Mix(1); Mix(c); return; }
+        Raylib.ClearBackground(ToRl(c));
+    }
+
+    /// <summary>A region of a texture into a rectangle (rows down), turned about origin.</summary>
+    public static void Texture(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RlColor tint)
+    {
+        if (Hashing) { Mix(2); Mix(tex.Id); Mix(src); Mix(dst); Mix(origin); Mix(rotation); Mix(tint); return; }
+        Raylib.DrawTexturePro(tex, src, dst, origin, rotation, tint);
+    }
+
+    /// <summary>Limits drawing to a rectangle of target pixels (rows down), or lifts the limit.</summary>
+    public static void Scissor(int x, int y, int w, int h)
+    {
+        if (Hashing) { Mix(3); Mix((ulong)(uint)x << 32 | (uint)y); Mix((ulong)(uint)w << 32 | (uint)h); return; }
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    public static void EndScissor()
+    {
+        if (Hashing) { Mix(4); return; }
+        Raylib.EndScissorMode();
+    }
+
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f) + 4, 4, 32);
 
     /// <summary>A rounded rectangle (roundness 0..1 of half the shorter side) with an optional border inside
@@ -29,6 +83,7 @@ public static class Draw2D
     public static void RoundedRect(UiRect r, float roundness, Color fill, Color border = default, float borderWidth = 0)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
+        if (Hashing) { Mix(5); Mix(r); Mix(roundness); Mix(fill); Mix(border); Mix(borderWidth); return; }
         roundness = Math.Clamp(roundness, 0, 1);
         var rec = ToRows(r);
         bool hasBorder = borderWidth > 0 && border.A > 0;
@@ -70,6 +125,7 @@ public static class Draw2D
     public static void Circle(Vector2 centreYUp, float radius, Color c)
     {
         if (radius <= 0 || c.A <= 0) return;
+        if (Hashing) { Mix(6); Mix(centreYUp); Mix(radius); Mix(c); return; }
         Raylib.DrawCircleSector(ToRows(centreYUp), radius, 0, 360, Segments(radius) * 2, ToRl(c));
     }
 
@@ -77,6 +133,7 @@ public static class Draw2D
     public static void Line(Vector2 a, Vector2 b, float width, Color c)
     {
         if (width <= 0 || c.A <= 0) return;
+        if (Hashing) { Mix(7); Mix(a); Mix(b); Mix(width); Mix(c); return; }
         var ra = ToRows(a);
         var rb = ToRows(b);
         var col = ToRl(c);
@@ -97,6 +154,7 @@ public static class Draw2D
     public static void Sector(Vector2 centreYUp, float inner, float outer, float a0, float a1, Color c)
     {
         if (outer <= 0 || a1 <= a0 || c.A <= 0) return;
+        if (Hashing) { Mix(8); Mix(centreYUp); Mix(inner); Mix(outer); Mix(a0); Mix(a1); Mix(c); return; }
         int n = Math.Max(2, (int)MathF.Ceiling((a1 - a0) / 360f * Math.Clamp(outer * 0.8f, 24, 128)));
         var col = ToRl(c);
         // Everything goes through quads (a triangle repeats its last corner): raylib's batch forgets the
@@ -144,6 +202,7 @@ public static class Draw2D
                                       float rotation, Color tint)
     {
         if (a1 <= a0 || r.Width <= 0 || r.Height <= 0) return;
+        if (Hashing) { Mix(9); Mix(tex.Id); Mix(src); Mix(r); Mix(innerShare); Mix(a0); Mix(a1); Mix(rotation); Mix(tint); return; }
         var centre = r.Center;
         float hw = r.Width / 2, hh = r.Height / 2;
         float innerR = innerShare * Math.Min(hw, hh);

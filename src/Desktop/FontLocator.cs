@@ -24,9 +24,25 @@ public sealed class FontLocator
 
     /// <summary>Runs a program with arguments and returns its standard output, or null when it cannot run.</summary>
     public Func<string, IReadOnlyList<string>, string?> Run { get; init; } = RunProcess;
-    /// <summary>True when the path is a font file raylib can load.</summary>
-    public Func<string, bool> IsUsableFont { get; init; } = IsSingleFontFile;
+    /// <summary>True when the path is a font file raylib can load safely and that draws the game's texts.</summary>
+    public Func<string, bool> IsUsableFont { get; init; }
+    /// <summary>Characters of the game's own texts that a font should have (see <see cref="FontCheck"/>).</summary>
+    public IReadOnlyCollection<int> WantedCharacters { get; init; } = Array.Empty<int>();
+
+    public FontLocator() => IsUsableFont = Examine;
+
+    /// <summary>The quick look at the file's head, then the full check of its tables and coverage; a font that fails
+    /// is reported and the search goes on.</summary>
+    private bool Examine(string path)
+    {
+        if (!IsSingleFontFile(path)) return false;
+        var report = FontCheck.Check(path, FontCheck.CoreCharacters(), WantedCharacters);
+        if (!report.Usable) Warnings.Add($"フォント {path} は使えません: {report.Problem}");
+        return report.Usable;
+    }
     public Func<string, string?> GetEnvironment { get; init; } = Environment.GetEnvironmentVariable;
+    /// <summary>The last places looked at (tests narrow them).</summary>
+    public IReadOnlyList<string> Candidates { get; init; } = KnownPaths;
 
     /// <summary>Messages about candidates that were given but not usable (shown on stderr).</summary>
     public List<string> Warnings { get; } = new();
@@ -57,7 +73,7 @@ public sealed class FontLocator
                 if (IsUsableFont(f)) return f;
         }
 
-        foreach (var p in KnownPaths)
+        foreach (var p in Candidates)
             if (IsUsableFont(p)) return p;
         return null;
     }

@@ -108,9 +108,10 @@ public sealed class GlyphAtlas : IDisposable
     public void DrawGlyph(int cp, Vector2 pos, float fontSize, RlColor tint)
     {
         if (!glyphs.TryGetValue(cp, out var g)) return;
+        if (Draw2D.Hashing) { Draw2D.Mix((ulong)cp << 8 | (uint)BaseSize); Draw2D.Mix(pos); Draw2D.Mix(fontSize); Draw2D.Mix(tint); return; }
         float s = fontSize / BaseSize;
         var dst = new Rectangle(pos.X + g.OffsetX * s, pos.Y + g.OffsetY * s, g.Source.Width * s, g.Source.Height * s);
-        Raylib.DrawTexturePro(font.Texture, g.Source, dst, Vector2.Zero, 0, tint);
+        Draw2D.Texture(font.Texture, g.Source, dst, Vector2.Zero, 0, tint);
     }
 
     public void Dispose()
@@ -135,18 +136,24 @@ public sealed class GlyphAtlas : IDisposable
         Range(0x2010, 0x2027); // dashes, quotes, ellipsis
         Range(0x2190, 0x2193); // arrows
         foreach (var c in "×÷±°€¥￥※〒○●◎△▲▽▼□■◇◆☆★♪♂♀") set.Add(c);
-        if (contentRoot != null && Directory.Exists(contentRoot))
+        set.UnionWith(ContentCodepoints(contentRoot));
+        return set;
+    }
+
+    /// <summary>Every non-ASCII character of the game's own texts (the content folder's JSON and text files).</summary>
+    public static SortedSet<int> ContentCodepoints(string? contentRoot)
+    {
+        var set = new SortedSet<int>();
+        if (contentRoot == null || !Directory.Exists(contentRoot)) return set;
+        foreach (var file in Directory.EnumerateFiles(contentRoot, "*.*", SearchOption.AllDirectories))
         {
-            foreach (var file in Directory.EnumerateFiles(contentRoot, "*.*", SearchOption.AllDirectories))
-            {
-                if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
-                    continue;
-                string text;
-                try { text = File.ReadAllText(file); }
-                catch (IOException) { continue; }
-                foreach (var rune in text.EnumerateRunes())
-                    if (rune.Value >= 0x80 && !System.Text.Rune.IsControl(rune)) set.Add(rune.Value);
-            }
+            if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+                continue;
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (IOException) { continue; }
+            foreach (var rune in text.EnumerateRunes())
+                if (rune.Value >= 0x80 && !System.Text.Rune.IsControl(rune)) set.Add(rune.Value);
         }
         return set;
     }

@@ -8,6 +8,10 @@ public sealed record Options
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int DefaultFrames = 30;
+    /// <summary>Window sizes outside these crash the windowing system or the GL driver; a bigger window than the
+    /// screen is shrunk to fit it once the window is open.</summary>
+    public const int MinWindowSize = 64;
+    public const int MaxWindowSize = 8192;
 
     public string? DataDir { get; init; }
     public string? FontPath { get; init; }
@@ -20,6 +24,8 @@ public sealed record Options
     /// <summary>True when --width or --height was given: then the window's remembered size is not used.</summary>
     public bool SizeGiven { get; init; }
     public bool Bench { get; init; }
+    /// <summary>Shows the title's first frame, prints how long it took and the peak memory, and ends.</summary>
+    public bool BenchStartup { get; init; }
     public bool Help { get; init; }
     /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
     public bool Demo { get; init; }
@@ -38,9 +44,12 @@ public sealed record Options
           --width W          ウィンドウの幅 (既定: 540)
           --height H         ウィンドウの高さ (既定: 960)
           --script TEXT      入力の台本 ("wait 30; tap StartButton; key Space; shot a.png")
-          --bench            描画の速さを測って表示し終了
+          --bench            描画の速さと待機中の CPU を測って表示し終了
+          --bench-startup    最初の画面までの時間とメモリを表示し終了
           --help             この説明を表示
         フォントは --font、環境変数 SUGOROKU_FONT、fontconfig、既知のパスの順に探します。
+        終了コード: 0 正常、1 環境の問題 (画面・フォント・データフォルダ・内容ファイル)、2 オプションや設定の誤り。
+        エラーは標準エラーとデータフォルダの Sugoroku.log に書かれます。
         """;
 
     /// <summary>Parses the arguments; on a mistake returns the reason and no options.</summary>
@@ -66,6 +75,9 @@ public sealed record Options
                     break;
                 case "--bench":
                     o = o with { Bench = true };
+                    break;
+                case "--bench-startup":
+                    o = o with { BenchStartup = true };
                     break;
                 case "--demo":
                     o = o with { Demo = true };
@@ -99,11 +111,13 @@ public sealed record Options
                     o = o with { Frames = frames };
                     break;
                 case "--width":
-                    if (!TakeInt(out var w, 64)) return Fail(name);
+                    if (!TakeInt(out var w, int.MinValue)) return Fail(name);
+                    if (w is < MinWindowSize or > MaxWindowSize) return SizeFail(name);
                     o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
-                    if (!TakeInt(out var h, 64)) return Fail(name);
+                    if (!TakeInt(out var h, int.MinValue)) return Fail(name);
+                    if (h is < MinWindowSize or > MaxWindowSize) return SizeFail(name);
                     o = o with { Height = h, SizeGiven = true };
                     break;
                 default:
@@ -127,11 +141,12 @@ public sealed record Options
             }
         }
 
-        if (o.Bench && o.Screenshot != null)
+        if ((o.Bench || o.BenchStartup) && o.Screenshot != null)
             return ParseResult.Error("--bench と --screenshot は同時に使えません");
         return ParseResult.Ok(o);
 
         ParseResult Fail(string option) => ParseResult.Error($"{option} の値が正しくありません");
+        ParseResult SizeFail(string option) => ParseResult.Error($"{option} は {MinWindowSize} から {MaxWindowSize} までの整数で指定してください");
     }
 }
 

@@ -38,6 +38,15 @@ public sealed class SceneRenderer
 
     public static readonly Color NoCameraBackground = new(0.08f, 0.08f, 0.1f, 1);
 
+    /// <summary>A number that changes whenever the picture of the scene would: the scene drawn without drawing.</summary>
+    public ulong Signature(Scene? scene)
+    {
+        Draw2D.BeginHashing();
+        try { Draw(scene); }
+        finally { Draw2D.EndHashing(); }
+        return Draw2D.Signature;
+    }
+
     public void Draw(Scene? scene)
     {
         world.Clear();
@@ -53,7 +62,7 @@ public sealed class SceneRenderer
             layoutAtlasVersion = fonts.RebuildCount;
         }
 
-        Raylib.ClearBackground(Draw2D.ToRl(camera?.Background ?? NoCameraBackground));
+        Draw2D.Clear(camera?.Background ?? NoCameraBackground);
         if (camera != null)
         {
             world.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
@@ -137,7 +146,7 @@ public sealed class SceneRenderer
                 // Mirroring turns the picture about its pivot, which stays on the owner's position.
                 float px = s.FlipX ? 1 - pivot.X : pivot.X;
                 var origin = new Vector2(px * size.X, (1 - pivot.Y) * size.Y);
-                Raylib.DrawTexturePro(tex, src, new Rectangle(p.X, p.Y, size.X, size.Y), origin, -owner.Rotation, Draw2D.ToRl(s.Color));
+                Draw2D.Texture(tex, src, new Rectangle(p.X, p.Y, size.X, size.Y), origin, -owner.Rotation, Draw2D.ToRl(s.Color));
                 break;
             }
             case WorldLabel w when w.Text.Length > 0:
@@ -244,7 +253,7 @@ public sealed class SceneRenderer
                     if (f <= 0) break;
                     var part = new Rectangle(src.X, src.Y, src.Width * f, src.Height);
                     var d = Draw2D.ToRows(dst with { Width = dst.Width * f });
-                    Raylib.DrawTexturePro(tex, part, d, Vector2.Zero, 0, Draw2D.ToRl(color));
+                    Draw2D.Texture(tex, part, d, Vector2.Zero, 0, Draw2D.ToRl(color));
                     break;
                 }
                 default:
@@ -252,7 +261,7 @@ public sealed class SceneRenderer
                     var rows = Draw2D.ToRows(dst);
                     var pivot = img.Owner.GetComponent<RectTransform>()?.Pivot ?? new Vector2(0.5f, 0.5f);
                     var origin = new Vector2(pivot.X * rows.Width, (1 - pivot.Y) * rows.Height);
-                    Raylib.DrawTexturePro(tex, src, new Rectangle(rows.X + origin.X, rows.Y + origin.Y, rows.Width, rows.Height),
+                    Draw2D.Texture(tex, src, new Rectangle(rows.X + origin.X, rows.Y + origin.Y, rows.Width, rows.Height),
                                           origin, -rotation, Draw2D.ToRl(color));
                     break;
                 }
@@ -440,16 +449,16 @@ public sealed class SceneRenderer
     {
         if (clips.Count == 0) return;
         clips.Clear();
-        Raylib.EndScissorMode();
+        Draw2D.EndScissor();
     }
 
     private void ApplyClip()
     {
-        if (clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        if (clips.Count == 0) { Draw2D.EndScissor(); return; }
         var c = clips.Peek();
         float s = PixelScale;
         int x0 = (int)MathF.Floor(c.X * s), x1 = (int)MathF.Ceiling(c.XMax * s);
         int y0 = (int)MathF.Floor((Draw2D.CanvasHeight - c.YMax) * s), y1 = (int)MathF.Ceiling((Draw2D.CanvasHeight - c.Y) * s);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Draw2D.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 }

@@ -66,7 +66,9 @@ public sealed class FontLocatorTests
     {
         var sys = new FakeSystem();
         var err = new StringWriter();
-        var code = Program.Preflight(Array.Empty<string>(), new StringWriter(), err, sys.Locator(), out _, out var path);
+        var data = Directory.CreateTempSubdirectory("fonts-data-").FullName;
+        var code = Program.Preflight(new[] { "--data-dir", data }, new StringWriter(), err, sys.Locator(), out _, out var path);
+        Directory.Delete(data, true);
         Assert.Equal(1, code);
         Assert.Null(path);
         var text = err.ToString();

@@ -12,6 +12,7 @@ public sealed class OptionsTests
         },
         { new[] { "--width=720", "--bench" }, new Options { Width = 720, SizeGiven = true, Bench = true } },
         { new[] { "--demo", "--scene", "0" }, new Options { Demo = true, Scene = 0 } },
+        { new[] { "--bench-startup" }, new Options { BenchStartup = true } },
     };
 
     [Theory]
@@ -35,6 +36,7 @@ public sealed class OptionsTests
     [InlineData("--font", "--bench")]
     [InlineData("--data-dir=")]
     [InlineData("--bench", "--screenshot", "x.png")]
+    [InlineData("--bench-startup", "--screenshot", "x.png")]
     [InlineData("stray")]
     public void MistakesPrintUsageAndExitTwo(params string[] args)
     {
@@ -67,7 +69,12 @@ public sealed class OptionsTests
         var o = new StringWriter();
         var e = new StringWriter();
         var fonts = new FontLocator { Run = (_, _) => null, IsUsableFont = p => p == "/f/ok.ttf", GetEnvironment = _ => "/f/ok.ttf" };
-        var code = Program.Preflight(args, o, e, fonts, out _, out _);
-        return (code, o.ToString(), e.ToString());
+        var data = Directory.CreateTempSubdirectory("options-").FullName;
+        try
+        {
+            var code = Program.Preflight(args.Concat(new[] { "--data-dir", data }).ToArray(), o, e, fonts, out _, out _);
+            return (code, o.ToString(), e.ToString());
+        }
+        finally { Directory.Delete(data, true); }
     }
 }

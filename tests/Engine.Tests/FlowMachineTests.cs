@@ -37,6 +37,27 @@ public sealed class FlowMachineTests : EngineTest
     }
 
     [Fact]
+    public void ATimedStepAsksForFramesAndAWaitForATapDoesNot()
+    {
+        // A window that rests while nothing changes must keep ticking through a wait that shows nothing.
+        var fm = Flow((fm, _) =>
+        {
+            fm.State("Pause").Wait(0.5f).Then("Ask");
+            fm.State("Ask").WaitTap().Then("Done");
+            fm.State("Done");
+        });
+        driver.Tick();
+        Assert.True(Platform.AnimationRequested);
+        driver.Tick(40);
+        Assert.Equal("Ask", fm.CurrentState);
+        Assert.False(Platform.AnimationRequested);
+        fm.Tap();
+        driver.Tick();
+        Assert.Equal("Done", fm.CurrentState);
+        Assert.False(Platform.AnimationRequested);
+    }
+
+    [Fact]
     public void EventsSentWhileAStepRunsWaitForItToEnd()
     {
         var fm = Flow((fm, _) =>

@@ -22,6 +22,9 @@ public sealed class GameHarness : IDisposable
 
     public static void ResetProcess(string dataFolder, int seed)
     {
+        RankingService.Uninstall();
+        RankingRequests.ResetForTests();
+        MainThread.Clear();
         SceneManager.Reset();
         UiEventSystem.Reset();
         FlowMachine.Globals.Clear();
@@ -67,6 +70,7 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        RankingService.Uninstall();
         SceneManager.Reset();
         FlowMachine.StrictMode = false;
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }

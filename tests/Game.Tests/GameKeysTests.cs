@@ -137,4 +137,19 @@ public sealed class GameKeysTests : IDisposable
         Assert.NotEqual(SceneBuilders.SEmploy, State);
         Assert.Equal(staff, PlayData.characterList.Count);
     }
+
+    [Fact]
+    public void With_automatic_messages_the_arrival_line_and_the_weeks_result_move_on_by_themselves()
+    {
+        PlayerSettings.Change(s => s.autoAdvance = true);
+        ContinueAt("Start", 1);
+        Press(KeyTowards("Job11"));
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 300, "the step");
+        h.Driver.Tap("ArriveButton");
+        var seen = new List<string>();
+        h.Machine.Transitioned += (from, to, ev) => seen.Add(to);
+        // No taps from here: the job square's line, then the week's result, go by.
+        h.Driver.RunUntil(() => seen.Contains(SceneBuilders.SEvent), 60 * 20, "the turn's event step");
+        Assert.Contains(SceneBuilders.SSummary, seen);
+    }
 }

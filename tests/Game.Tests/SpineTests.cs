@@ -210,6 +210,7 @@ public sealed class GraphTests : IDisposable
     /// <summary>Every transition of every scene's machine names a state, and the committed diagrams are current.</summary>
     [Theory]
     [InlineData(GameApp.GameScene, "game-machine")]
+    [InlineData(GameApp.RankingScene, "ranking-machine")]
     public void Machine_graph_is_sound_and_its_diagram_is_current(int sceneIndex, string file)
     {
         FlowMachine.Globals.SetBool("newgame", true);

@@ -7,8 +7,16 @@ using Game.MasterData;
 // forgotten run never lingers.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SaveStress <data folder> [seconds]");
+    Console.Error.WriteLine("usage: SaveStress <data folder> [seconds] | SaveStress load <data folder>");
     return 2;
+}
+if (args[0] == "load" && args.Length > 1)
+{
+    // Reads the save in the folder the way the game does at start-up, for tests that feed it a hostile file
+    // under a memory cap.
+    Platform.DataFolder = args[1];
+    Console.WriteLine("loaded money=" + GameData.money + " broken=" + (GameData.BrokenFileNotice != null));
+    return 0;
 }
 Platform.DataFolder = args[0];
 Platform.Random = new SeededRandom(1);

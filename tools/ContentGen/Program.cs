@@ -21,6 +21,7 @@ Step("Town", () => Towns.Write(Path.Combine(content, "Town")));
 Step("Board", () => Board.Write(Path.Combine(content, "Board")));
 Step("UI", () => Ui.Write(Path.Combine(content, "UI")));
 Step("UI backgrounds", () => Backgrounds.Write(Path.Combine(content, "UI")));
+Step("Achievement", () => Medals.Write(Path.Combine(content, "Achievement"), Path.Combine(content, "UI")));
 Step("Sound", () => Sounds.Write(Path.Combine(content, "Sound")));
 Step("Event", () => Events.Write(Path.Combine(content, "Event")));
 Step("EventSound", () => EventSounds.Write(Path.Combine(content, "Sound")));

@@ -23,9 +23,11 @@ public sealed class GameHost
         // Fast-forward runs every animation of the frame quicker; input stays as it came.
         if (Platform.TimeScale > 0 && float.IsFinite(Platform.TimeScale)) dt *= Platform.TimeScale;
         clock.Advance(dt);
+        Platform.ClearAnimationRequest();
         Platform.Keyboard.Set(keys, typed);
         Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);
         Platform.BackPressed = back;
+        MainThread.RunPending();
         var scene = SceneManager.Current;
         if (scene != null)
         {

@@ -169,7 +169,11 @@ public sealed class FlowMachine : Component
             if (running.Done) { running = null; stepIndex++; }
         }
         Pump();
+        if (running != null && !running.WaitsForInput) Platform.RequestAnimationFrame();
     }
+
+    /// <summary>Whether the current state leads somewhere on this event (a button asks before it sends).</summary>
+    public bool CanTake(string ev) => current != null && current.Transitions.ContainsKey(ev);
 
     /// <summary>Signals a named event to this machine.</summary>
     public void SendEvent(string ev)

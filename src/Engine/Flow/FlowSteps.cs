@@ -11,6 +11,8 @@ public interface IFlowStep
     void Update(FlowMachine machine, float dt);
     void OnTap(FlowMachine machine);
     bool Done { get; }
+    /// <summary>True while the step only waits for a tap or an event: it needs no frames until one comes.</summary>
+    bool WaitsForInput => false;
 }
 
 /// <summary>Calls an operation and finishes.</summary>
@@ -41,6 +43,7 @@ public sealed class MessageStep : IFlowStep
     }
     public bool Done { get; private set; }
     public string Describe() => $"message {name}";
+    public bool WaitsForInput => true;
     public void Enter(FlowMachine machine)
     {
         Done = false;
@@ -63,6 +66,7 @@ public sealed class WaitTapStep : IFlowStep
     public WaitTapStep(Func<TextReveal?>? reveal = null) => this.reveal = reveal;
     public bool Done { get; private set; }
     public string Describe() => "wait for a tap";
+    public bool WaitsForInput => true;
     public void Enter(FlowMachine machine) => Done = false;
     public void Update(FlowMachine machine, float dt) { }
     public void OnTap(FlowMachine machine)

@@ -29,9 +29,12 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
     public HttpReply? Get(string url) => Send(() => new HttpRequestMessage(HttpMethod.Get, url));
 
     public HttpReply? Post(string url, string body, string contentType = "application/json") =>
-        Send(() => new HttpRequestMessage(HttpMethod.Post, url)
+        Send(() =>
         {
-            Content = new StringContent(body, Encoding.UTF8, MediaTypeHeaderValue.Parse(contentType).MediaType ?? "application/json"),
+            // The content type goes out exactly as given (no charset added): some servers compare it whole.
+            var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+            content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
         });
 
     private HttpReply? Send(Func<HttpRequestMessage> makeRequest)

@@ -35,10 +35,11 @@ public interface IScreenCapture
     bool Capture(string path);
 }
 
-/// <summary>Hands a picture and a message to whatever the platform shares with.</summary>
+/// <summary>Hands a message, a link and a picture to whatever the platform shares with. Returns what to tell the
+/// player about it (where the picture went, say), or null when there is nothing to tell.</summary>
 public interface IShareSheet
 {
-    void Share(string imagePath, string message);
+    string? Share(string message, string link, string imagePath);
 }
 
 public sealed class SeededRandom : IRandomSource
@@ -110,6 +111,13 @@ public static class Platform
     public static bool BackPressed { get; set; }
     /// <summary>Set when the game asks the application to close.</summary>
     public static bool QuitRequested { get; set; }
+
+    /// <summary>Something timed (a wait, a reveal, a note on its clock) wants the next frame soon although the
+    /// screen may not change yet. A window that rests while nothing changes keeps ticking while this is asked;
+    /// the host clears it at the start of every frame.</summary>
+    public static bool AnimationRequested { get; private set; }
+    public static void RequestAnimationFrame() => AnimationRequested = true;
+    internal static void ClearAnimationRequest() => AnimationRequested = false;
 
     public static string DefaultDataFolder()
     {

@@ -27,6 +27,7 @@ public sealed class HeadlessDriver
     public static void ResetEngine(bool strictFlows = true)
     {
         SceneManager.Reset();
+        MainThread.Clear();
         UiEventSystem.Reset();
         FlowMachine.Globals.Clear();
         FlowMachine.StrictMode = strictFlows;

@@ -98,6 +98,7 @@ public sealed class TextReveal : Component
     public override void Update(float dt)
     {
         if (progress >= 1f) return;
+        Platform.RequestAnimationFrame();
         int total = Target == null ? 0 : RichText.VisibleLength(Target.Content);
         float speed = CharactersPerSecond * SpeedFactor;
         Progress = total == 0 || float.IsPositiveInfinity(speed) ? 1f : progress + dt * speed / total;

@@ -41,7 +41,12 @@ public sealed class SlotController : Component
 
     public void SetSlotSpeed(float rate) => speed = SystemSettings.SlotMoveSpeed * rate;
 
-    public void InitializeSlot() => LayOut(null);
+    /// <summary>A new reel; in the tutorial every tile is the tutorial's number.</summary>
+    public void InitializeSlot()
+    {
+        if (tutorial) TutorialInitializeSlot(SceneBuilders.TutorialSlotValue);
+        else LayOut(null);
+    }
 
     public void TutorialInitializeSlot(int slotValue) => LayOut(slotValue);
 

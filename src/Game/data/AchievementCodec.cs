@@ -111,12 +111,23 @@ internal static class AchievementCodec
         return count | 1;
     }
 
-    public static Dictionary<string, bool> Deserialize(string base64) => Decode(Convert.FromBase64String(base64));
+    /// <summary>Bounds on what a table may declare. The game has fifteen keys; a stream that claims more (a hostile
+    /// file can declare 2^30 entries in a few bytes) counts as a broken file before anything is materialised.</summary>
+    internal const int MaxEntries = 256;
+    internal const int MaxKeyLength = 4096;
+    internal const int MaxEncodedChars = 64 * 1024;
+
+    public static Dictionary<string, bool> Deserialize(string base64)
+    {
+        if (base64.Length > MaxEncodedChars) throw new InvalidDataException("achievement table is too large: " + base64.Length + " characters");
+        return Decode(Convert.FromBase64String(base64));
+    }
 
     /// <summary>Reads the pairs in stream order. Bytes after the end record are ignored. Throws on anything that is
-    /// not a string-to-bool dictionary.</summary>
+    /// not a string-to-bool dictionary, or that declares more than the bounds above.</summary>
     public static Dictionary<string, bool> Decode(byte[] bytes)
     {
+        if (bytes.Length > MaxEncodedChars) throw new InvalidDataException("achievement table is too large: " + bytes.Length + " bytes");
         using var ms = new MemoryStream(bytes, writable: false);
         var root = NrbfDecoder.Decode(ms, leaveOpen: true) as ClassRecord
             ?? throw new InvalidDataException("achievement table is not an object");
@@ -124,10 +135,13 @@ internal static class AchievementCodec
         if (!root.HasMember("KeyValuePairs")) return result;   // an empty dictionary omits its pairs
         var pairs = root.GetArrayRecord("KeyValuePairs") as SZArrayRecord<SerializationRecord>
             ?? throw new InvalidDataException("achievement pairs are not a simple array");
+        // The declared length, checked before GetArray allocates it.
+        if (pairs.Length > MaxEntries) throw new InvalidDataException("achievement table declares " + pairs.Length + " entries");
         foreach (var item in pairs.GetArray())
         {
             if (item is not ClassRecord pair) throw new InvalidDataException("achievement pair is not an object");
             var key = pair.GetString("key") ?? throw new InvalidDataException("achievement key is missing");
+            if (key.Length > MaxKeyLength) throw new InvalidDataException("achievement key is too long");
             result[key] = pair.GetBoolean("value");
         }
         return result;

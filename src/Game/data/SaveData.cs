@@ -161,7 +161,7 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
         {
             return FromJson(GetJson());
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)   // running out of memory says nothing about the file
         {
             Debug.LogError("save file could not be read (" + e.GetType().Name + ": " + e.Message + "); starting a new record");
             if (SaveStore.SetAside(path) == null && File.Exists(path))

@@ -47,10 +47,10 @@ public sealed class SaveSettings
     /// <summary>Replaces the settings in force (tests, tools).</summary>
     public static void Override(SaveSettings? settings) => current = settings;
 
-    internal static SaveSettings Read()
+    public static SaveSettings Read(string? contentRoot = null)
     {
         SaveSettings result = new();
-        var file = Path.Combine(Resources.Root, ResourcePath + ".json");
+        var file = Path.Combine(contentRoot ?? Resources.Root, ResourcePath + ".json");
         if (File.Exists(file))
         {
             try

@@ -58,6 +58,7 @@ public sealed class Toast : Component
     public override void Update(float dt)
     {
         if (!IsShowing) return;
+        Platform.RequestAnimationFrame(); // it stays still while held, then fades on its clock
         shownFor += dt;
         float a = shownFor <= hold ? 1 : Math.Max(0, 1 - (shownFor - hold) / fadeSeconds);
         Apply(a);

@@ -92,6 +92,7 @@ public static partial class SceneBuilders
                 o.AddComponent(new TownObject { townId = plan.TownId });
                 var town = Resources.Load<MasterData.TownMaster>("MasterData/TownMaster")?.GetTown(plan.TownId);
                 Label(o, "Name", town?.displayName ?? "", new Vector2(0, -0.25f), 0.27f, Color.White);
+                FarName(o, town?.displayName ?? "");
                 break;
             case SquareKind.Job:
                 o.AddComponent(new JobObject { jobNameArray = plan.Jobs });
@@ -104,6 +105,11 @@ public static partial class SceneBuilders
         }
         var square = o.AddComponent(new SquareObject { startSquare = plan.Start });
         o.AddComponent(new WorldClickable { Size = new Vector2(TileSize, TileSize), Enabled = false });
+        // The ring shown while the route can end here: over the tile's fill, under its picture and names.
+        var ring = new SceneObject("ReachRing", o);
+        ring.AddComponent(new WorldRect { Size = new Vector2(TileSize + 0.14f, TileSize + 0.14f), Color = Color.Clear, Roundness = 0.4f,
+            BorderColor = BoardPalette.Reach, BorderWidth = 0.08f, SortingOrder = -5 });
+        ring.SetActive(false);
         return square;
     }
 
@@ -125,6 +131,16 @@ public static partial class SceneBuilders
     {
         new SceneObject(name, parent) { LocalPosition = new Vector3(at, 0) }
             .AddComponent(new WorldLabel { Text = text, Height = height, Color = color, Bold = true, SortingOrder = -2 });
+    }
+
+    /// <summary>A town's name in large letters on a plate, for the view of the whole board.</summary>
+    private static void FarName(SceneObject square, string name)
+    {
+        var far = new SceneObject("FarName", square) { LocalPosition = new Vector3(0, -0.12f, 0) };
+        far.AddComponent(new WorldRect { Size = new Vector2(name.Length * 0.46f + 0.3f, 0.66f), Color = BoardPalette.Town.Edge,
+            BorderColor = Color.White, BorderWidth = 0.05f, Roundness = 0.5f, SortingOrder = 20 });
+        new SceneObject("Text", far).AddComponent(new WorldLabel { Text = name, Height = 0.44f, Color = Color.White, Bold = true, SortingOrder = 21 });
+        far.SetActive(false);
     }
 
     /// <summary>A Job square's job kinds, on a tag hanging below the tile.</summary>
@@ -192,6 +208,7 @@ public static partial class SceneBuilders
             .Do(camera.TrackingOn)
             .Show(ui.RouteUi, ui.CursolRoot)
             .Do(c.PrepareSelectCursol)
+            .Do(c.MarkReachableSquares)
             .Do(c.OfferArrival)
             .On("MOVE", SRouteWalk)
             .On("ARRIVE", SRouteEnd)
@@ -215,6 +232,7 @@ public static partial class SceneBuilders
         // Map inspection: drag the map, tap a square to read what it offers.
         m.State(SMapEnter)
             .Hide(ui.RouteUi, ui.CursolRoot, r.GeneralMessage)
+            .Do(ui.Zoom.Begin)
             .Then(SMapMode);
         m.State(SMapMode)
             .Show(ui.MapPanel)
@@ -240,8 +258,28 @@ public static partial class SceneBuilders
             .Show(tapHint)
             .Do(() => map.SetSquaresTappable(false), "squares not tappable")
             .Do(camera.DragMoveOff)
+            .Do(ui.Zoom.End)
             .Do(camera.TrackingOn)
             .Then(SRouteSelect);
+    }
+
+    /// <summary>One ring per square at most; each frame the rings follow the squares they mark.</summary>
+    private static void BuildReachMarks(SceneObject cursolRoot, GameController c)
+    {
+        var root = Ui.StretchNode(cursolRoot, "ReachMarks");
+        var rects = new RectTransform[BoardLayout.Squares.Length];
+        for (int i = 0; i < rects.Length; i++)
+        {
+            int index = i;
+            var o = Ui.Node(root, "ReachMark" + i, Ui.BottomLeft, Ui.Center, Vector2.Zero, new Vector2(112, 112));
+            // Seen as the ring on the board; here only the place a tap lands.
+            o.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
+            o.AddComponent(new Button { OnClick = () => { if (c.ReachableAt(index) is { } sq) c.WalkTo(sq); } });
+            rects[i] = o.GetComponent<RectTransform>()!;
+            o.SetActive(false);
+        }
+        // On the canvas, which stays active, so the rings are placed on the frame they are shown.
+        cursolRoot.Parent!.AddComponent(new ReachMarks { marks = rects, controller = c });
     }
 
     /// <summary>The screens of the slot, the route and map inspection.</summary>
@@ -254,6 +292,7 @@ public static partial class SceneBuilders
         public required SceneObject RouteUi { get; init; }
         public required SceneObject CursolRoot { get; init; }
         public required SceneObject MapPanel { get; init; }
+        public required MapZoom Zoom { get; init; }
 
         public void SetSlotStopped(bool stopped)
         {
@@ -273,6 +312,7 @@ public static partial class SceneBuilders
         // Route cursors, kept around the piece every frame.
         var cursolCanvas = Ui.Canvas(scene, "CursolCanvas", 12);
         var cursolRoot = Ui.StretchNode(cursolCanvas, "Cursols");
+        BuildReachMarks(cursolRoot, c);
         var arrow = Ui.Sprite("Board/Arrow");
         var cursolRects = new RectTransform[4];
         string[] glyphs = { "▲", "▶", "▼", "◀" };
@@ -299,7 +339,7 @@ public static partial class SceneBuilders
             o.SetActive(false);
         }
         // On the canvas, which stays active, so the cursors are placed even on the frame they are shown.
-        cursolCanvas.AddComponent(new CursolLayout { cursols = cursolRects });
+        cursolCanvas.AddComponent(new CursolLayout { cursols = cursolRects, controller = c });
         cursolRoot.SetActive(false);
 
         // Route bar: remaining squares, map, reset, menu, and the arrive button at count 0.
@@ -328,9 +368,22 @@ public static partial class SceneBuilders
         var strip = Ui.Panel(mapPanel, "MapStrip", Ui.Top, Ui.Top, new Vector2(0, -132), new Vector2(720, 112), Palette.Paper.WithAlpha(0.94f), 0f).Owner;
         Ui.Button(strip, "MapBackButton", "もどる", Palette.Primary, Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(190, 84),
             () => { if (m.CurrentState == SMapMode) m.SendEvent("BACK"); });
-        Ui.Label(strip, "MapHint", "ドラッグでマップを動かせます。\nマスをタップすると説明が出ます。", 25, Palette.Ink, TextAnchor.MiddleLeft,
-            Ui.Left, Ui.Left, new Vector2(226, 0), new Vector2(480, 100));
+        Ui.Label(strip, "MapHint", "ドラッグで移動、ホイールで全体\nマスをタップすると説明が出ます", 22, Palette.Ink, TextAnchor.MiddleLeft,
+            Ui.Left, Ui.Left, new Vector2(220, 0), new Vector2(340, 100));
+        var zoomButton = Ui.Button(strip, "MapZoomButton", "全体", BoardPalette.Menu, Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(140, 84),
+            null, 32);
         mapPanel.SetActive(false);
+
+        var cameraObject = scene.FindAny("Main Camera")!;
+        var zoom = cameraObject.AddComponent(new MapZoom
+        {
+            camera = cameraObject.GetComponent<Camera2D>(),
+            cameraController = cameraObject.GetComponent<CameraController>(),
+            boardCentre = new System.Numerics.Vector3(0.8f, 4.2f, 0),
+            farLabels = scene.AllObjects().Where(o => o.Name == "FarName").ToList(),
+            buttonLabel = zoomButton.Owner.Find("Text")?.GetComponent<Text>(),
+        });
+        zoomButton.OnClick = () => { if (m.CurrentState == SMapMode) zoom.Toggle(); };
 
         var (slotPanel, stop, caption) = BuildSlotPanel(r);
         // After the stop button, so a key press stops the reel before it moves on that frame.
@@ -344,7 +397,7 @@ public static partial class SceneBuilders
         return new BoardUi
         {
             Slot = slot, SlotPanel = slotPanel, StopButton = stop, SlotCaption = caption,
-            RouteUi = routeUi, CursolRoot = cursolRoot, MapPanel = mapPanel,
+            RouteUi = routeUi, CursolRoot = cursolRoot, MapPanel = mapPanel, Zoom = zoom,
         };
     }
 
@@ -391,12 +444,54 @@ public static partial class SceneBuilders
     }
 }
 
-/// <summary>Keeps the four route cursors around the piece's place on the screen.</summary>
+/// <summary>Rings around the squares the remaining count can end on, with a tap target over each on the screen;
+/// a tap walks the piece there.</summary>
+public sealed class ReachMarks : Component
+{
+    public RectTransform[] marks = Array.Empty<RectTransform>();
+    public GameController? controller;
+    /// <summary>Canvas pixels at the top that the top bar covers: no target there.</summary>
+    public float topBar = 132;
+    private Camera2D? camera;
+    private readonly List<SceneObject> ringsShown = new();
+
+    public override void LateUpdate(float dt)
+    {
+        var scene = Owner.Scene;
+        if (scene == null || controller == null) return;
+        camera ??= scene.FindComponent<Camera2D>();
+        if (camera == null) return;
+        // Rings show only while the route's cursors do.
+        bool offered = marks.Length > 0 && marks[0].Owner.Parent is { ActiveInHierarchy: true };
+        foreach (var r in ringsShown) r.SetActive(false);
+        ringsShown.Clear();
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var square = controller.ReachableAt(i);
+            var o = marks[i].Owner;
+            if (square == null || !offered) { if (o.ActiveSelf) o.SetActive(false); continue; }
+            if (square.Owner.Find("ReachRing") is { } ring) { ring.SetActive(true); ringsShown.Add(ring); }
+            var centre = square.Owner.WorldPosition;
+            var p = camera.WorldToScreen(centre);
+            float size = (camera.WorldToScreen(centre + new System.Numerics.Vector3(SceneBuilders.TileSize, 0, 0)) - p).X;
+            marks[i].AnchoredPosition = p;
+            marks[i].SizeDelta = new Vector2(size, size);
+            bool underBar = p.Y > Platform.ScreenHeight - topBar;
+            if (o.ActiveSelf == underBar) o.SetActive(!underBar);
+        }
+    }
+}
+
+/// <summary>Keeps the four route cursors on the board: each sits in the gap between the piece's square and the
+/// square it leads to, sized to the gap, so it never covers the next square's name.</summary>
 public sealed class CursolLayout : Component
 {
     public RectTransform[] cursols = Array.Empty<RectTransform>();
-    /// <summary>Offsets from the piece's screen position, in canvas pixels: up, right, down, left.</summary>
+    /// <summary>Offsets from the piece's screen position, in canvas pixels (up, right, down, left), for a cursor
+    /// with no square to lead to.</summary>
     public Vector2[] offsets = { new(0, 92), new(102, -34), new(0, -150), new(-102, -34) };
+    public GameController? controller;
+    public float minSize = 46, maxSize = 80;
     private Camera2D? camera;
     private SceneObject? piece;
 
@@ -408,8 +503,29 @@ public sealed class CursolLayout : Component
         piece ??= scene.FindAny("Player");
         if (camera == null || piece == null) return;
         var p = camera.WorldToScreen(piece.WorldPosition);
-        for (int i = 0; i < cursols.Length && i < offsets.Length; i++)
-            cursols[i].AnchoredPosition = p + offsets[i];
+        var at = controller?.player?.CurrentSquare;
+        // All arrows take the size that fits the narrowest gap, so they read as one set.
+        float size = maxSize;
+        var ends = new (Vector2 Mid, bool Found)[Math.Min(cursols.Length, offsets.Length)];
+        for (int i = 0; i < ends.Length; i++)
+        {
+            var next = at == null ? null : controller!.squareCtrl?.NextFrom(at, i + 1);
+            if (at == null || next == null)
+            {
+                ends[i] = (p + offsets[i], false);
+                continue;
+            }
+            var a = camera.WorldToScreen(at.Owner.WorldPosition);
+            var b = camera.WorldToScreen(next.Owner.WorldPosition);
+            float tile = (camera.WorldToScreen(at.Owner.WorldPosition + new System.Numerics.Vector3(SceneBuilders.TileSize, 0, 0)) - a).X;
+            size = Math.Min(size, Math.Max(minSize, Vector2.Distance(a, b) - tile - 8));
+            ends[i] = ((a + b) / 2, true);
+        }
+        for (int i = 0; i < ends.Length; i++)
+        {
+            cursols[i].AnchoredPosition = ends[i].Mid;
+            cursols[i].SizeDelta = new Vector2(size, size);
+        }
     }
 }
 
@@ -427,6 +543,8 @@ public static class BoardPalette
     public static readonly Color TagInk = Color.FromBytes(0x5A, 0x45, 0x08);
     public static readonly Color Piece = Color.FromBytes(0x3B, 0x7D, 0xD8);
     public static readonly Color Menu = Color.FromBytes(0x6A, 0x5A, 0xCD);
+    /// <summary>The ring around a square the route can end on.</summary>
+    public static readonly Color Reach = Color.FromBytes(0x1E, 0x88, 0xE5);
 
     public static (Color Fill, Color Edge) Of(SquareKind kind) => kind switch
     {

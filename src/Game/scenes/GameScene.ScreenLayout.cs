@@ -328,6 +328,9 @@ public static partial class SceneBuilders
         FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
         // The same settings card as on the title, over everything of the game but the fade.
         var settings = BuildSettingsCard(Ui.Canvas(r.Scene, "SettingsCanvas", 40));
+        // The scene's keys press the top-most back button, which is the card's while it is open.
+        settings.handleBack = false;
+        KeyShortcut.On(settings.Owner.Find("SettingsCard/SettingsCloseButton")!, "Escape");
         Ui.Button(card, "MenuSettingsButton", "設定", Palette.Navy, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
     }
 

@@ -53,7 +53,9 @@ public static partial class SceneBuilders
         BuildPanels(refs);
         BuildSubsystemScreens(refs);
         DefineGameGraph(refs);
+        if (buildIndex == GameApp.TutorialScene) DefineTutorialGraph(refs);
         AddGameKeys(refs);
+        AddAutoAdvance(refs);
         return scene;
     }
 

@@ -81,6 +81,9 @@ public sealed class SettingsCard : Component
 {
     public SceneObject? overlay;
     public PlayerSettingsPanel? panel;
+    /// <summary>Whether the card takes Escape itself; where the scene's keys press the top-most back button, the
+    /// card's close button answers Escape instead.</summary>
+    public bool handleBack = true;
 
     /// <summary>True while a settings card is open in the scene (the scene's own Escape leaves the press to it).</summary>
     public static bool IsOpenIn(Scene? scene) =>
@@ -102,7 +105,7 @@ public sealed class SettingsCard : Component
 
     public override void Update(float dt)
     {
-        if (Platform.BackPressed && IsOpen)
+        if (handleBack && Platform.BackPressed && IsOpen)
         {
             Close();
             Platform.BackPressed = false;

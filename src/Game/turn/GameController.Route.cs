@@ -29,6 +29,7 @@ public sealed partial class GameController
         player?.ResetStartSquare();
         routeTrail.Clear();
         walkBackPath.Clear();
+        plannedSteps.Clear();
         if (player?.CurrentSquare != null) routeTrail.Add(player.CurrentSquare);
     }
 
@@ -109,6 +110,7 @@ public sealed partial class GameController
         ReloadProgressCountMessage();
         // The piece walks back the way it came rather than cutting across the board.
         walkBackPath.Clear();
+        plannedSteps.Clear();
         for (int i = routeTrail.Count - 2; i >= 0; i--) walkBackPath.Enqueue(routeTrail[i].PiecePosition);
         if (routeTrail.Count > 0) routeTrail.RemoveRange(1, routeTrail.Count - 1);
         player?.ResetCurrentSquare();
@@ -162,7 +164,11 @@ public sealed partial class GameController
     /// <summary>After one leg of a walk: signals "MOVE" while the walk back after a reset has legs left.</summary>
     public void ContinueWalk()
     {
-        if (walkBackPath.Count == 0) return;
+        if (walkBackPath.Count == 0)
+        {
+            ContinuePlannedWalk();
+            return;
+        }
         walkBackPath.Dequeue();
         if (walkBackPath.Count > 0) gameCtrlFsm!.SendEvent("MOVE");
     }

@@ -71,7 +71,13 @@ public sealed partial class GameController : Component
         SaveData.SaveFailed += OnSaveFailed;
     }
 
-    public override void OnDestroy() => SaveData.SaveFailed -= OnSaveFailed;
+    public override void OnDestroy()
+    {
+        SaveData.SaveFailed -= OnSaveFailed;
+        // The tutorial's set-up and turns change the record in memory without saving it; whichever way the
+        // tutorial is left, the record goes back to what was saved, so a continued game is the real one.
+        if (tutorial) GameData.Reload();
+    }
 
     /// <summary>Any failed save while the game is up (the slot's, the week's, the rescue's, the reports'): the game
     /// goes on, the player is told where the saved note shows, and the next save tries again.</summary>
@@ -352,6 +358,9 @@ public sealed partial class GameController : Component
     }
 
     public void LoadTitleScene() => FadeManager.FadeOut(GameApp.TitleScene);
+
+    /// <summary>The end of the tutorial: back to the title.</summary>
+    public void LeaveTutorial() => LoadTitleScene();
 
     // ---- arrival on a square -------------------------------------------------------------------------
 

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The ranking server that ships with the game, run on the loopback address with its SQLite file in the
+/// data folder. Every game window on the machine shares one: the first to need it starts it under a lock, the
+/// server writes the address it got, and each game leaves a file named by its process id in "owners" for as long
+/// as it runs. The server stops by itself once none of those processes is alive.</summary>
+public sealed class BundledServer : IDisposable
+{
+    public const string ExecutableVariable = "SUGOROKU_RANKING_SERVER";
+    public const string ExecutableName = "RankingServer";
+    private static readonly TimeSpan startWait = TimeSpan.FromSeconds(15);
+
+    private readonly string folder;
+    private readonly string dataFolder;
+    private readonly string executable;
+    private readonly string gameCode;
+    private readonly IHttpClient http;
+    private readonly object gate = new();
+    private string? ownerFile;
+    private string? knownUrl;
+    private volatile bool disposed;
+
+    public BundledServer(string dataFolder, string executable, string gameCode, IHttpClient http)
+    {
+        this.dataFolder = dataFolder;
+        folder = Path.Combine(dataFolder, "ranking-server");
+        this.executable = executable;
+        this.gameCode = gameCode;
+        this.http = http;
+    }
+
+    private string AddressPath => Path.Combine(folder, "address");
+    private string OwnersFolder => Path.Combine(folder, "owners");
+
+    /// <summary>The server next to the game's build (./play puts it in ../server), or the one the environment names.</summary>
+    public static string? DefaultExecutable()
+    {
+        var configured = Environment.GetEnvironmentVariable(ExecutableVariable);
+        if (!string.IsNullOrWhiteSpace(configured)) return configured;
+        var beside = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "server", ExecutableName));
+        return File.Exists(beside) || File.Exists(beside + ".dll") ? beside : null;
+    }
+
+    /// <summary>The server's base address, starting the server when none answers; none when it cannot start.
+    /// Blocks for up to a few seconds: call it off the main thread.</summary>
+    public string? EnsureRunning()
+    {
+        lock (gate)
+        {
+            if (disposed) return null;
+            try
+            {
+                Register();
+                if (knownUrl != null && Answers(knownUrl)) return knownUrl;
+                knownUrl = null;
+                if (ReadAddress() is { } running && Answers(running)) return knownUrl = running;
+                using var startLock = TakeStartLock();
+                if (startLock == null) return null;
+                // Another window may have started it while this one waited for the lock.
+                if (ReadAddress() is { } started && Answers(started)) return knownUrl = started;
+                return knownUrl = Start();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                Engine.Debug.LogWarning("ranking server could not start: " + e.GetType().Name);
+                return null;
+            }
+        }
+    }
+
+    private void Register()
+    {
+        if (disposed) return;
+        if (ownerFile != null && File.Exists(ownerFile)) return;
+        Directory.CreateDirectory(OwnersFolder);
+        ownerFile = Path.Combine(OwnersFolder, Environment.ProcessId.ToString());
+        File.WriteAllText(ownerFile, "");
+    }
+
+    private string? ReadAddress()
+    {
+        try
+        {
+            var line = File.Exists(AddressPath) ? File.ReadLines(AddressPath).FirstOrDefault() : null;
+            return string.IsNullOrWhiteSpace(line) ? null : RankingSettings.WithSlash(line.Trim());
+        }
+        catch (IOException) { return null; }
+    }
+
+    private bool Answers(string url)
+    {
+        var reply = http.Get(ServerCommunication.JoinPath(url, "api/health"));
+        return reply != null && reply.IsSuccess;
+    }
+
+    private FileStream? TakeStartLock()
+    {
+        Directory.CreateDirectory(folder);
+        var deadline = DateTime.UtcNow + startWait;
+        while (true)
+        {
+            try { return new FileStream(Path.Combine(folder, "start.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (DateTime.UtcNow < deadline) { Thread.Sleep(100); }
+            catch (IOException) { return null; }
+        }
+    }
+
+    private string? Start()
+    {
+        try { File.Delete(AddressPath); }
+        catch (IOException) { }
+        bool isDll = !File.Exists(executable) && File.Exists(executable + ".dll");
+        var info = new ProcessStartInfo(isDll ? "dotnet" : executable) { UseShellExecute = false };
+        if (isDll) info.ArgumentList.Add(executable + ".dll");
+        foreach (var arg in new[]
+                 {
+                     "--urls", "http://127.0.0.1:0",
+                     "--Ranking:SqlitePath=" + Path.Combine(dataFolder, "Ranking.db"),
+                     "--Ranking:AddressFile=" + AddressPath,
+                     "--Ranking:OwnersFolder=" + OwnersFolder,
+                     "--Ranking:GameCodes=" + gameCode,
+                 })
+            info.ArgumentList.Add(arg);
+        // The game's terminal gets only the server's warnings and errors.
+        info.Environment["Logging__LogLevel__Default"] = "Warning";
+        info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Warning";
+        using var process = Process.Start(info);
+        if (process == null) return null;
+        var deadline = DateTime.UtcNow + startWait;
+        while (DateTime.UtcNow < deadline && !process.HasExited)
+        {
+            if (ReadAddress() is { } url && Answers(url)) return url;
+            Thread.Sleep(50);
+        }
+        return null;
+    }
+
+    /// <summary>This game no longer uses the server; it stops when no other game does.</summary>
+    public void Dispose()
+    {
+        // Not under the gate: a start in progress must not hold up the game's exit.
+        disposed = true;
+        var file = Interlocked.Exchange(ref ownerFile, null);
+        if (file == null) return;
+        try { File.Delete(file); }
+        catch (IOException) { }
+    }
+}

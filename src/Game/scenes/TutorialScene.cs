@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The tutorial: the game scene with its controller on "TutorialController", four scripted turns laid
+/// over the game's own graph. The game's states stay as they are; the tutorial adds its messages to them and
+/// turns the week's advance, the start and the end into its own states.</summary>
+public static partial class SceneBuilders
+{
+    public const string STutorialGoal = "TutorialGoal";
+    public const string STutorialGoalLeave = "TutorialGoalLeave";
+    public const string STutorialAdvance = "TutorialAdvance";
+    public const string STutorialTurn = "TutorialTurn";
+    public const string STutorialMapIntro = "TutorialMapIntro";
+    public const string STutorialMapBack = "TutorialMapBack";
+    public const string STutorialEnd = "TutorialEnd";
+    public const string STutorialEmployDone = "TutorialEmployDone";
+
+    /// <summary>The number the tutorial's slot always yields.</summary>
+    public const int TutorialSlotValue = 3;
+
+    private static TutorialController BuildTutorialMessages(GameSceneRefs r)
+    {
+        var tutorial = r.Machine.Owner.AddComponent<TutorialController>();
+        // Above the screens, below the tap area, and never in the way of a press.
+        var canvas = Ui.Canvas(r.Scene, "TutorialCanvas", 25);
+        Text Plate(string name, Vector2 anchor, Vector2 pos, Vector2 size, Color edge)
+        {
+            var plate = Ui.Panel(canvas, name, anchor, anchor, pos, size, Palette.Paper.WithAlpha(0.97f), 0.25f, edge, 5);
+            plate.RaycastTarget = false;
+            var guide = Ui.Sprite("UI/Guide");
+            if (guide != null) Ui.Picture(plate.Owner, "Guide", guide, Ui.Left, Ui.Left, new Vector2(14, 0), new Vector2(84, 84));
+            var text = Ui.StretchNode(plate.Owner, "Text", guide != null ? 108 : 24, 12, 18, 12).AddComponent(new Text
+            {
+                FontSize = 28, Color = Palette.Ink, Alignment = TextAnchor.MiddleLeft, Bold = true, RaycastTarget = false,
+            });
+            text.Owner.AddComponent<TextReveal>();
+            return text;
+        }
+        tutorial.upperMessageText = Plate("UpperMessage", Ui.Top, new Vector2(0, -146), new Vector2(690, 150), Palette.Ok);
+        tutorial.middleMessageText = Plate("MiddleMessage", Ui.Center, new Vector2(0, 330), new Vector2(690, 130), Palette.Accent);
+        tutorial.lowerMessageText = Plate("LowerMessage", Ui.Bottom, new Vector2(0, 140), new Vector2(690, 150), Palette.Primary);
+        return tutorial;
+    }
+
+    private static void DefineTutorialGraph(GameSceneRefs r)
+    {
+        var t = BuildTutorialMessages(r);
+        var s = ScreensOf(r);
+        var m = r.Machine;
+        var c = r.Controller;
+        var mapPanel = r.Scene.FindAny("MapPanel");
+        var map = r.Scene.FindAny("MapManager")!.GetComponent<MapManager>()!;
+        var camera = r.Scene.FindAny("Main Camera")!.GetComponent<CameraController>()!;
+        int Turn() => c.tutorialTurn;
+
+        // Start: the goal project, then the first slot.
+        m.State(SInit).On("TUTORIAL_GAME", STutorialGoal);
+        m.State(STutorialGoal)
+            .Show(s.Goal)
+            .Do(s.GoalManager.DisplayQuater)
+            .Do(t.TutorialGoalProject)
+            .On("CONFIRM", STutorialGoalLeave);
+        m.State(STutorialGoalLeave)
+            .Hide(s.Goal)
+            .Do(t.ClearLower)
+            .Do(t.TutorialGoalProject3)
+            .Then(SSlot);
+
+        // The game's own states, with the script's words where they belong.
+        m.State(SRouteSelect).Do(() => { if (Turn() == 0) t.Tutorial1TurnSelectCourse(); }, "tutorial route words");
+        m.State(SArrival).Do(t.ClearUpper, "tutorial quiet on arrival");
+        m.State(STown).Do(() =>
+        {
+            if (Turn() == 0) t.Tutorial1TurnTown();
+            else if (Turn() == 2) t.Tutorial3TurnTown();
+        }, "tutorial town words");
+        m.State(STownConfirmed).Do(() => { if (Turn() == 2) t.Tutorial3TurnEnd(); }, "tutorial staffed words");
+        m.State(SEmploy)
+            .Do(t.TutorialEmploy)
+            .On("COMPLETE", STutorialEmployDone);
+        // Hiring the programmer ends the hiring: the script goes on.
+        m.State(STutorialEmployDone)
+            .Hide(s.Employ)
+            .Do(s.EmployManager.ResetEmploeeObject)
+            .Then(STutorialAdvance);
+
+        // No weekly step of the game: the tutorial's own advance, no events, no end check.
+        m.State(STownLeave).Then(STutorialAdvance);
+        m.State(SEmployLeave).Then(STutorialAdvance);
+        m.State(SJob).Then(STutorialAdvance);
+        m.State(STutorialAdvance)
+            .Do(t.ClearAll)
+            .Do(c.AdvanceTutorialTurn)
+            .On("CONFIRM", STutorialTurn);
+        m.State(STutorialTurn)
+            .Do(() =>
+            {
+                switch (Turn())
+                {
+                    case 1: t.Tutorial2TurnDescription(); m.SendEvent("SLOT"); break;
+                    case 2: t.Tutorial3TurnDescription(); m.SendEvent("SLOT"); break;
+                    default: m.SendEvent("MAP"); break;
+                }
+            }, "tutorial next turn")
+            .On("SLOT", SSlot)
+            .On("MAP", STutorialMapIntro);
+
+        // The fourth turn: map inspection, then the end.
+        m.State(STutorialMapIntro)
+            .Do(t.Tutorial4TurnDescription)
+            .Show(r.TapArea)
+            .WaitTap(() => t.upperMessageText?.GetComponent<TextReveal>())
+            .Hide(r.TapArea)
+            .Do(t.TutorialMap)
+            .Then(SMapEnter);
+        m.State(SMapMode).On("BACK", STutorialMapBack);
+        m.State(STutorialMapBack)
+            .Do(() => m.SendEvent(Turn() >= 3 ? "END" : "RESUME"), "tutorial map back")
+            .On("END", STutorialEnd)
+            .On("RESUME", SMapLeave);
+        m.State(STutorialEnd)
+            .Hide(mapPanel, r.GeneralMessage)
+            .Do(() => map.SetSquaresTappable(false), "squares not tappable")
+            .Do(camera.DragMoveOff)
+            .Do(t.ClearUpper)
+            .Do(t.TutorialEnd)
+            .Show(r.TapArea)
+            .WaitTap(() => t.lowerMessageText?.GetComponent<TextReveal>())
+            .Hide(r.TapArea)
+            .Do(c.LeaveTutorial);
+    }
+}

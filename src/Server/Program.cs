@@ -1,0 +1,209 @@
+using System.Data.Common;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
+using RankingServer;
+using RankingServer.Storage;
+
+namespace RankingServer
+{
+    /// <summary>Builds the ranking server: settings, the store, the limits and the endpoints.</summary>
+    public static class RankingHost
+    {
+        public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+        {
+            var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+            {
+                Args = args,
+                // Settings sit next to the executable, wherever it is started from.
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            builder.Services.Configure<RankingOptions>(builder.Configuration.GetSection(RankingOptions.Section));
+            builder.Services.AddSingleton(TimeProvider.System);
+            builder.Services.AddSingleton<RequestLimits>();
+            builder.Services.AddSingleton<IRankingStore>(services =>
+            {
+                var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("RankingServer");
+                var postgres = builder.Configuration.GetConnectionString(RankingOptions.ConnectionStringName);
+                if (!string.IsNullOrWhiteSpace(postgres))
+                {
+                    // The connection string holds a password: only the engine's name is logged.
+                    log.LogInformation("storage: PostgreSQL");
+                    return new PostgresRankingStore(postgres);
+                }
+                var path = services.GetRequiredService<IOptions<RankingOptions>>().Value.ResolvedSqlitePath;
+                log.LogInformation("storage: SQLite {Path}", path);
+                return new SqliteRankingStore(path);
+            });
+            builder.Services.AddHostedService<OwnerWatch>();
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Limits.MaxRequestBodySize = 64 * 1024; // the endpoints cap far lower; this bounds anything else
+                k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            });
+            configure?.Invoke(builder);
+
+            var app = builder.Build();
+            app.Use(async (context, next) =>
+            {
+                try { await next(context); }
+                catch (DbException) when (!context.Response.HasStarted)
+                {
+                    // The database is down or refused: the client retries later; details stay out of the reply.
+                    app.Logger.LogError("storage failure on {Path}", context.Request.Path.Value?.Split('/').Take(3).Aggregate((a, b) => a + "/" + b));
+                    await RankingApi.Refuse(503, "storage unavailable").ExecuteAsync(context);
+                }
+                catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+                {
+                    await RankingApi.Refuse(e.StatusCode, "bad request").ExecuteAsync(context);
+                }
+            });
+            RankingApi.Map(app);
+            app.MapFallback(() => RankingApi.Refuse(404, "no such request"));
+            return app;
+        }
+
+        /// <summary>A server on a free loopback port with the given settings ("Ranking:Key" or
+        /// "ConnectionStrings:Ranking"), started; for tests, load runs and tools.</summary>
+        public static async Task<(WebApplication App, string Url)> StartLoopbackAsync(IDictionary<string, string?> settings,
+                                                                                      Action<WebApplicationBuilder>? configure = null)
+        {
+            var args = new List<string> { "--urls", "http://127.0.0.1:0" };
+            args.AddRange(settings.Select(kv => "--" + kv.Key + "=" + kv.Value));
+            var app = Build(args.ToArray(), b =>
+            {
+                b.Logging.SetMinimumLevel(LogLevel.Warning);
+                configure?.Invoke(b);
+            });
+            try { return (app, await StartAsync(app)); }
+            catch
+            {
+                await app.DisposeAsync();
+                throw;
+            }
+        }
+
+        /// <summary>Migrates the store and starts listening; returns the first address it listens on.</summary>
+        public static async Task<string> StartAsync(WebApplication app)
+        {
+            var options = app.Services.GetRequiredService<IOptions<RankingOptions>>().Value;
+            if (options.GameCodeSet.Count == 0 || !options.GameCodeSet.All(RankingRules.IsGameCode))
+                throw new InvalidOperationException("Ranking:GameCodes must list game codes (8-4-4-4-12 hex digits)");
+            await app.Services.GetRequiredService<IRankingStore>().MigrateAsync();
+            await app.StartAsync();
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+            var address = addresses?.FirstOrDefault() ?? "";
+            if (!string.IsNullOrEmpty(options.AddressFile)) AddressFile.Write(options.AddressFile, address);
+            return address;
+        }
+    }
+
+    /// <summary>Tells a game that started the server where it listens: written whole (temp file, then rename),
+    /// removed when the server stops.</summary>
+    public static class AddressFile
+    {
+        public static void Write(string path, string address)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var temp = path + "." + Environment.ProcessId + ".tmp";
+            File.WriteAllText(temp, address + "\n" + Environment.ProcessId + "\n");
+            File.Move(temp, path, overwrite: true);
+        }
+
+        public static void Remove(string path)
+        {
+            try
+            {
+                // Only our own file: another server may have replaced it since.
+                if (File.Exists(path) && File.ReadAllLines(path).ElementAtOrDefault(1) == Environment.ProcessId.ToString())
+                    File.Delete(path);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>For a server a game started: each game using it leaves a file named by its process id in the owners
+    /// folder. When none of those processes is alive any more (they exited or were killed), the server stops.</summary>
+    public sealed class OwnerWatch : BackgroundService
+    {
+        private readonly RankingOptions options;
+        private readonly IHostApplicationLifetime lifetime;
+
+        public OwnerWatch(IOptions<RankingOptions> options, IHostApplicationLifetime lifetime)
+        {
+            this.options = options.Value;
+            this.lifetime = lifetime;
+        }
+
+        public static bool IsAlive(int pid)
+        {
+            if (OperatingSystem.IsLinux()) return Directory.Exists("/proc/" + pid);
+            try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+            catch (ArgumentException) { return false; }
+        }
+
+        protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+        {
+            if (string.IsNullOrEmpty(options.OwnersFolder)) return;
+            int idle = 0;
+            while (!stoppingToken.IsCancellationRequested)
+            {
+                try { await Task.Delay(TimeSpan.FromMilliseconds(500), stoppingToken); }
+                catch (OperationCanceledException) { return; }
+                int alive = 0;
+                try
+                {
+                    foreach (var file in Directory.EnumerateFiles(options.OwnersFolder))
+                    {
+                        if (int.TryParse(Path.GetFileName(file), out int pid) && IsAlive(pid)) alive++;
+                        else TryDelete(file);
+                    }
+                }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+                // Two looks in a row, so a game that is just registering is not missed.
+                idle = alive == 0 ? idle + 1 : 0;
+                if (idle >= 2)
+                {
+                    lifetime.StopApplication();
+                    return;
+                }
+            }
+        }
+
+        private static void TryDelete(string file)
+        {
+            try { File.Delete(file); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var app = RankingHost.Build(args);
+        var options = app.Services.GetRequiredService<IOptions<RankingOptions>>().Value;
+        try
+        {
+            var address = await RankingHost.StartAsync(app);
+            app.Logger.LogInformation("ranking server listening on {Address}", address);
+            await app.WaitForShutdownAsync();
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or DbException)
+        {
+            Console.Error.WriteLine("ranking server: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (!string.IsNullOrEmpty(options.AddressFile)) AddressFile.Remove(options.AddressFile);
+            await app.DisposeAsync();
+        }
+    }
+}

@@ -1,0 +1,41 @@
+namespace RankingServer;
+
+/// <summary>The server's settings, section "Ranking" (appsettings.json, then RANKING-style environment variables such
+/// as Ranking__GameCodes, then --Ranking:Key=value on the command line).</summary>
+public sealed class RankingOptions
+{
+    public const string Section = "Ranking";
+    /// <summary>The PostgreSQL connection string lives with the other connection strings: ConnectionStrings:Ranking.</summary>
+    public const string ConnectionStringName = "Ranking";
+
+    /// <summary>The game codes this server accepts, separated by commas.</summary>
+    public string GameCodes { get; set; } = "";
+    /// <summary>The SQLite file when no PostgreSQL connection string is given; empty means the game's data folder.</summary>
+    public string SqlitePath { get; set; } = "";
+    /// <summary>Uploads and nickname changes one user id may make per minute (a burst of as many is allowed).</summary>
+    public int UploadsPerMinute { get; set; } = 12;
+    /// <summary>New user ids one client address may ask for per minute.</summary>
+    public int UserIdsPerMinute { get; set; } = 30;
+    public int MaxBodyBytes { get; set; } = 2048;
+    /// <summary>When set, the address the server listens on is written here once it is up, and removed at the end.</summary>
+    public string AddressFile { get; set; } = "";
+    /// <summary>When set, the server stops once no process that registered a file named by its id here is alive.</summary>
+    public string OwnersFolder { get; set; } = "";
+
+    public IReadOnlySet<string> GameCodeSet =>
+        GameCodes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                 .Select(c => c.ToLowerInvariant()).ToHashSet();
+
+    /// <summary>Same folder as the game's save file, so a bundled and a stand-alone server on one machine share it.</summary>
+    public string ResolvedSqlitePath
+    {
+        get
+        {
+            if (!string.IsNullOrWhiteSpace(SqlitePath)) return SqlitePath;
+            var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(baseDir))
+                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseDir, "wakuwaku-ban", "Ranking.db");
+        }
+    }
+}

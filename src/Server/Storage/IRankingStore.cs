@@ -1,0 +1,36 @@
+namespace RankingServer.Storage;
+
+/// <summary>A user as the store knows it: the internal row number and the game the id was issued for.</summary>
+public sealed record StoredUser(long Ref, string GameCode);
+
+/// <summary>One line of a ranking list.</summary>
+public sealed record RankingRow(int Place, string NickName, long Value);
+
+/// <summary>A user's place in one ranking; no place when the user has nothing counted there.</summary>
+public sealed record UserPlace(int? Place, long Value);
+
+/// <summary>Everything the ranking server keeps. A call returns only after what it wrote is durable, so an
+/// acknowledged upload survives a crash of the server. Implementations are safe to call concurrently.</summary>
+public interface IRankingStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema or brings it to the current version.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task<string> CreateUserAsync(string gameCode, DateTimeOffset now, CancellationToken ct = default);
+
+    Task<StoredUser?> FindUserAsync(string userId, CancellationToken ct = default);
+
+    /// <summary>Stores one finished game's score and counts it in the all-time and the day's rankings.</summary>
+    Task AddScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, CancellationToken ct = default);
+
+    Task SetNickNameAsync(StoredUser user, string nickName, CancellationToken ct = default);
+
+    /// <summary>Places offset+1 to offset+count of a ranking (day 0 is all time).</summary>
+    Task<IReadOnlyList<RankingRow>> GetRankingAsync(string gameCode, RankingMeasure measure, int day, int offset, int count,
+                                                   CancellationToken ct = default);
+
+    Task<UserPlace> GetUserPlaceAsync(StoredUser user, RankingMeasure measure, int day, CancellationToken ct = default);
+
+    /// <summary>How many scores are stored for a user (fault runs compare it with what was acknowledged).</summary>
+    Task<long> CountScoresAsync(StoredUser user, CancellationToken ct = default);
+}

@@ -1,0 +1,30 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace RankingServer.Storage;
+
+/// <summary>The store for a server that outgrows one machine: PostgreSQL (or a database that speaks its protocol)
+/// through a pooled data source. Commits are synchronous on the database's side, as it is configured by default.</summary>
+public sealed class PostgresRankingStore : SqlRankingStore
+{
+    /// <summary>Any fixed number: it names the lock that lets one server at a time migrate the schema.</summary>
+    private const long migrationLock = 0x52414e4b; // "RANK"
+    private readonly NpgsqlDataSource dataSource;
+
+    public PostgresRankingStore(string connectionString)
+    {
+        dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("BIGSERIAL PRIMARY KEY", "BIGINT") };
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
+
+    protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction tx, CancellationToken ct)
+    {
+        await using var cmd = Command(connection, tx, "SELECT pg_advisory_xact_lock(@key)", ("key", migrationLock));
+        await cmd.ExecuteScalarAsync(ct);
+    }
+
+    public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
+}

@@ -1,0 +1,203 @@
+using System.Data.Common;
+
+namespace RankingServer.Storage;
+
+/// <summary>The store over any SQL database both engines understand: the queries are shared, each engine gives its
+/// connections, its schema steps and how writers take turns. Values always travel as parameters; the only text
+/// put into a query is a column name chosen from the fixed table below.</summary>
+public abstract class SqlRankingStore : IRankingStore
+{
+    /// <summary>The schema, one list of statements per version; a new version is appended, never edited.</summary>
+    protected abstract IReadOnlyList<string[]> Migrations { get; }
+
+    /// <summary>The first schema; the engines differ only in how a row number and a wide integer are spelled.</summary>
+    protected static string[] SchemaVersion1(string rowId, string bigint) => new[]
+    {
+        $"""
+        CREATE TABLE users (
+          id {rowId},
+          user_id TEXT NOT NULL UNIQUE,
+          game_code TEXT NOT NULL,
+          nick_name TEXT NULL,
+          created_at {bigint} NOT NULL)
+        """,
+        $"""
+        CREATE TABLE scores (
+          id {rowId},
+          user_ref {bigint} NOT NULL REFERENCES users (id),
+          score INTEGER NOT NULL,
+          day INTEGER NOT NULL,
+          created_at {bigint} NOT NULL)
+        """,
+        "CREATE INDEX scores_by_user ON scores (user_ref)",
+        $"""
+        CREATE TABLE user_totals (
+          user_ref {bigint} NOT NULL REFERENCES users (id),
+          day INTEGER NOT NULL,
+          game_code TEXT NOT NULL,
+          best INTEGER NOT NULL,
+          lowest INTEGER NOT NULL,
+          clears INTEGER NOT NULL,
+          overs INTEGER NOT NULL,
+          PRIMARY KEY (user_ref, day))
+        """,
+        "CREATE INDEX totals_best ON user_totals (game_code, day, best)",
+        "CREATE INDEX totals_lowest ON user_totals (game_code, day, lowest)",
+        "CREATE INDEX totals_clears ON user_totals (game_code, day, clears)",
+        "CREATE INDEX totals_overs ON user_totals (game_code, day, overs)",
+    };
+
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Runs a write in one transaction; engines that allow one writer at a time queue here.</summary>
+    protected virtual async Task WriteAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        await work(connection, tx);
+        await tx.CommitAsync(ct);
+    }
+
+    /// <summary>Taken inside the migration's transaction so that two servers starting together do not both migrate.</summary>
+    protected virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
+
+    private static (string Column, bool Ascending, string Filter) Measure(RankingMeasure measure) => measure switch
+    {
+        RankingMeasure.Best => ("best", false, "1 = 1"),
+        RankingMeasure.Clears => ("clears", false, "clears > 0"),
+        RankingMeasure.Lowest => ("lowest", true, "1 = 1"),
+        RankingMeasure.Overs => ("overs", false, "overs > 0"),
+        _ => throw new ArgumentOutOfRangeException(nameof(measure)),
+    };
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await WriteAsync(async (c, tx) =>
+        {
+            await LockForMigrationAsync(c, tx, ct);
+            await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+            var current = await Scalar(c, tx, "SELECT MAX(version) FROM schema_version", ct);
+            int version = current is null or DBNull ? 0 : Convert.ToInt32(current);
+            for (int v = version; v < Migrations.Count; v++)
+            {
+                foreach (var statement in Migrations[v]) await Exec(c, tx, statement, ct);
+                await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", v + 1));
+            }
+        }, ct);
+    }
+
+    public async Task<string> CreateUserAsync(string gameCode, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var userId = RankingRules.NewUserId();
+        await WriteAsync((c, tx) => Exec(c, tx,
+            "INSERT INTO users (user_id, game_code, created_at) VALUES (@id, @game, @at)", ct,
+            ("id", userId), ("game", gameCode), ("at", now.ToUnixTimeMilliseconds())), ct);
+        return userId;
+    }
+
+    public async Task<StoredUser?> FindUserAsync(string userId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT id, game_code FROM users WHERE user_id = @id", ("id", userId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new StoredUser(r.GetInt64(0), r.GetString(1));
+    }
+
+    public Task AddScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at) VALUES (@u, @s, @d, @at)", ct,
+                ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds()));
+            // The totals are kept per user for all time (day 0) and per day, so a ranking is one indexed read.
+            foreach (var d in new[] { 0, day })
+                await Exec(c, tx,
+                    """
+                    INSERT INTO user_totals (user_ref, day, game_code, best, lowest, clears, overs)
+                    VALUES (@u, @d, @game, @s, @s, @clear, @over)
+                    ON CONFLICT (user_ref, day) DO UPDATE SET
+                      best = CASE WHEN excluded.best > user_totals.best THEN excluded.best ELSE user_totals.best END,
+                      lowest = CASE WHEN excluded.lowest < user_totals.lowest THEN excluded.lowest ELSE user_totals.lowest END,
+                      clears = user_totals.clears + excluded.clears,
+                      overs = user_totals.overs + excluded.overs
+                    """, ct,
+                    ("u", user.Ref), ("d", d), ("game", user.GameCode), ("s", score),
+                    ("clear", score >= 0 ? 1 : 0), ("over", score < 0 ? 1 : 0));
+        }, ct);
+
+    public Task SetNickNameAsync(StoredUser user, string nickName, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => Exec(c, tx, "UPDATE users SET nick_name = @name WHERE id = @u", ct,
+            ("name", nickName), ("u", user.Ref)), ct);
+
+    public async Task<IReadOnlyList<RankingRow>> GetRankingAsync(string gameCode, RankingMeasure measure, int day, int offset,
+                                                                 int count, CancellationToken ct = default)
+    {
+        var (col, asc, filter) = Measure(measure);
+        string dir = asc ? "ASC" : "DESC";
+        // Equal values share a place; among them the user who joined first is listed first.
+        var sql = $"""
+            SELECT RANK() OVER (ORDER BY t.{col} {dir}) AS place, u.nick_name, t.{col}
+            FROM user_totals t JOIN users u ON u.id = t.user_ref
+            WHERE t.game_code = @game AND t.day = @day AND {filter}
+            ORDER BY t.{col} {dir}, t.user_ref
+            LIMIT @count OFFSET @offset
+            """;
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, sql, ("game", gameCode), ("day", day), ("count", count), ("offset", offset));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var rows = new List<RankingRow>();
+        while (await r.ReadAsync(ct))
+            rows.Add(new RankingRow(Convert.ToInt32(r.GetValue(0)), r.IsDBNull(1) ? RankingRules.DefaultNickName : r.GetString(1),
+                                    Convert.ToInt64(r.GetValue(2))));
+        return rows;
+    }
+
+    public async Task<UserPlace> GetUserPlaceAsync(StoredUser user, RankingMeasure measure, int day, CancellationToken ct = default)
+    {
+        var (col, asc, filter) = Measure(measure);
+        await using var c = await OpenAsync(ct);
+        var own = await Scalar(c, null, $"SELECT {col} FROM user_totals WHERE user_ref = @u AND day = @day AND {filter}", ct,
+            ("u", user.Ref), ("day", day));
+        if (own is null or DBNull) return new UserPlace(null, 0);
+        long value = Convert.ToInt64(own);
+        var better = await Scalar(c, null,
+            $"SELECT COUNT(*) FROM user_totals WHERE game_code = @game AND day = @day AND {filter} AND {col} {(asc ? "<" : ">")} @v", ct,
+            ("game", user.GameCode), ("day", day), ("v", value));
+        return new UserPlace((int)Convert.ToInt64(better) + 1, value);
+    }
+
+    public async Task<long> CountScoresAsync(StoredUser user, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE user_ref = @u", ct, ("u", user.Ref)));
+    }
+
+    public abstract ValueTask DisposeAsync();
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = "@" + name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteScalarAsync(ct);
+    }
+}

@@ -1,0 +1,77 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using RankingServer;
+
+namespace Server.Tests;
+
+/// <summary>A real ranking server on a loopback port, on a fresh SQLite file or on the PostgreSQL that ./test
+/// starts (RANKING_TEST_POSTGRES). Each server gets a game code of its own, so tests sharing one PostgreSQL
+/// database never see each other's rankings.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string PostgresVariable = "RANKING_TEST_POSTGRES";
+    public static readonly TheoryData<string> Stores = new() { "sqlite", "postgres" };
+
+    private readonly string folder;
+    private WebApplication? app;
+
+    public string Url { get; private set; } = "";
+    public string GameCode { get; } = Guid.NewGuid().ToString();
+    public string Store { get; }
+    public HttpClient Http { get; } = new();
+    public Dictionary<string, string?> Settings { get; } = new();
+    /// <summary>The server's clock; starts at noon in Japan.</summary>
+    public ManualTime Clock { get; } = new(new DateTimeOffset(2026, 12, 24, 3, 0, 0, TimeSpan.Zero));
+
+    private TestServer(string store)
+    {
+        Store = store;
+        folder = Path.Combine(Path.GetTempPath(), "ranking-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Settings["Ranking:GameCodes"] = GameCode;
+        Settings["Ranking:UploadsPerMinute"] = "1000";
+        if (store == "postgres")
+        {
+            var cs = Environment.GetEnvironmentVariable(PostgresVariable);
+            // Never a silent skip: ./test starts a throw-away cluster and sets this.
+            if (string.IsNullOrEmpty(cs))
+                throw new InvalidOperationException(PostgresVariable + " is not set: run ./test, which starts a PostgreSQL for the tests");
+            Settings["ConnectionStrings:Ranking"] = cs;
+        }
+        else Settings["Ranking:SqlitePath"] = Path.Combine(folder, "Ranking.db");
+    }
+
+    public static async Task<TestServer> StartAsync(string store, Action<Dictionary<string, string?>>? settings = null)
+    {
+        var s = new TestServer(store);
+        settings?.Invoke(s.Settings);
+        await s.RestartAsync();
+        return s;
+    }
+
+    /// <summary>Stops the server (if running) and starts it again on the same store.</summary>
+    public async Task RestartAsync()
+    {
+        if (app != null) await app.DisposeAsync();
+        (app, Url) = await RankingHost.StartLoopbackAsync(Settings,
+            b => b.Services.AddSingleton<TimeProvider>(Clock));
+        Url = Url.TrimEnd('/') + "/";
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null) await app.DisposeAsync();
+        Http.Dispose();
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualTime : TimeProvider
+{
+    private DateTimeOffset now;
+    public ManualTime(DateTimeOffset start) => now = start;
+    public override DateTimeOffset GetUtcNow() => now;
+    public void Advance(TimeSpan by) => now += by;
+}
