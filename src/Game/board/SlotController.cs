@@ -148,6 +148,7 @@ public sealed class SlotController : Component
     {
         GameData.isProgress = true;
         GameData.progressCount = confirmProgressSlotNode?.ProgressCount ?? 0;
+        if (!tutorial) YearLog.Slot(GameData.progressCount);
         if (!tutorial) gameCtrl?.Save();
     }
 

@@ -90,6 +90,7 @@ public sealed class TownManager : Component
         var town = currentTown?.Town;
         if (row == null || project == null || town == null) return;
         PlayData.Company.ConfirmStaffing(town, project, row.AsignedCharacterList);
+        if (!tutorial) YearLog.Staff(project.id);
         gameCtrlFsm?.SendEvent("CONFIRM");
     }
 

@@ -30,7 +30,11 @@ public sealed class EmployManager : Component
         ReloadEmployList();
     }
 
-    public void DecideEmployeeList() => employeeList = DrawCandidates(tutorial);
+    public void DecideEmployeeList()
+    {
+        employeeList = DrawCandidates(tutorial);
+        if (!tutorial) YearLog.Candidates(employeeList);
+    }
 
     /// <summary>A new candidate set. Every candidate takes an id of the game, hired or not.</summary>
     public static List<Character> DrawCandidates(bool tutorial) => PlayData.Company.DrawCandidates(tutorial);
@@ -61,6 +65,7 @@ public sealed class EmployManager : Component
     {
         if (!employeeList.Contains(candidate)) return;
         PlayData.Company.Hire(candidate);
+        if (!tutorial) YearLog.Hire(candidate);
         employeeList.Remove(candidate);
         ReloadEmployList();
         if (tutorial && candidate.job.DisplayName == "プログラマー") gameCtrlFsm?.SendEvent("COMPLETE");

@@ -56,6 +56,7 @@ public sealed class InitialCharacterManager : Component
         employee.id = GameData.characterCount;
         GameData.characterCount = employee.id + 1;
         PlayData.characterList.Add(employee);
+        YearLog.TakeOver(employee);
         gameCtrlFsm?.SendEvent("CONFIRM");
     }
 

@@ -31,6 +31,7 @@ public sealed partial class GameController
         Updateachievement();
         if (GameData.highScore < total) GameData.highScore = total;
         GameData.Save();
+        YearLog.Write(PlayData.Company, "end");
         SendScore(total);
     }
 
@@ -46,6 +47,7 @@ public sealed partial class GameController
         Updateachievement();
         if (GameData.money < GameData.lowScore) GameData.lowScore = GameData.money;
         GameData.Save();
+        YearLog.Write(PlayData.Company, "end");
         SendScore(value);
     }
 

@@ -86,11 +86,13 @@ public sealed partial class GameController
         {
             count++;
             previousDirectionStack.Pop();
+            YearLog.Undo();
         }
         else
         {
             count--;
             previousDirectionStack.Push(direction);
+            YearLog.Step(direction);
         }
         Vars.SetInt("progressCount", count);
         var next = squareCtrl?.GetNextSquare(direction);
@@ -105,6 +107,7 @@ public sealed partial class GameController
 
     public void ResetProgress()
     {
+        YearLog.ResetRoute();
         Vars.SetInt("progressCount", Vars.GetInt("progressCount") + previousDirectionStack.Count);
         previousDirectionStack = new Stack<int>();
         ReloadProgressCountMessage();
@@ -126,6 +129,7 @@ public sealed partial class GameController
         if (tutorial) return;
         Vars.SetInt("progressCount", Vars.GetInt("progressCount") + previousDirectionStack.Count);
         previousDirectionStack = new Stack<int>();
+        YearLog.ResetRoute();
         player?.ResetCurrentSquare();
         GameData.isProgress = true;
         GameData.progressCount = Vars.GetInt("progressCount");

@@ -113,6 +113,7 @@ public sealed partial class GameController : Component
         {
             var c = PlayData.Company;
             c.tutorial = tutorial;
+            YearLog.StartNewGame(c, tutorial);
             c.StartNewGame();
             GameData.asignList = new List<Asign>();
             InitializePlayerSquare();
@@ -130,6 +131,7 @@ public sealed partial class GameController : Component
         else
         {
             LoadGameData();
+            YearLog.ContinueGame(PlayData.Company);
             gameCtrlFsm!.SendEvent(GameData.isProgress ? "CONFIRM_SLOT" : "CONTINUE_GAME");
         }
     }
@@ -226,7 +228,7 @@ public sealed partial class GameController : Component
             GameData.canContinue = true;
             GameData.isProgress = false;
             GameData.progressCount = 0;
-            Save();
+            Save("advance");
         }
         gameCtrlFsm!.SendEvent(report.MonthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
     }
@@ -270,7 +272,11 @@ public sealed partial class GameController : Component
 
     // ---- saving --------------------------------------------------------------------------------------
 
-    public void Save()
+    public void Save() => Save("slot");
+
+    /// <summary>Saves the game and, with it, the year's record of choices; <paramref name="phase"/> says which save of
+    /// the turn this is, so a continued game knows what of the turn is left.</summary>
+    private void Save(string phase)
     {
         var m = mixer ?? Platform.Mixer;
         m.GetFloat("BGMVolume", out var bgm);
@@ -286,6 +292,7 @@ public sealed partial class GameController : Component
         var sq = player?.CurrentSquare;
         if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
         if (GameData.Save()) saveToast?.Show("セーブしました");
+        if (!tutorial) YearLog.Write(PlayData.Company, phase);
     }
 
     // ---- the turn's event ----------------------------------------------------------------------------
@@ -339,6 +346,7 @@ public sealed partial class GameController : Component
             case TurnEnd.Rescue:
                 GameData.money = PlayData.money;
                 GameData.Save();
+                YearLog.Write(PlayData.Company, "end");
                 gameCtrlFsm!.SendEvent("REVIVAL");
                 break;
             case TurnEnd.GameOver:
