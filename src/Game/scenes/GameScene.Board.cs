@@ -6,16 +6,6 @@ namespace Game;
 public static partial class SceneBuilders
 {
     // States of the slot, the route and map inspection besides the spine's.
-    public const string SSlotStop = "SlotStop";
-    public const string SSlotResult = "SlotResult";
-    public const string SRouteWalk = "RouteWalk";
-    public const string SRouteWalkNext = "RouteWalkNext";
-    public const string SRouteEnd = "RouteEnd";
-    public const string SMenuOpen = "MenuOpen";
-    public const string SMapEnter = "MapEnter";
-    public const string SMapSquare = "MapSquare";
-    public const string SMapTownOpen = "MapTownOpen";
-    public const string SMapLeave = "MapLeave";
 
     /// <summary>The camera frames the piece a little above the screen's centre, clear of the bottom buttons.</summary>
     public static readonly Vector3 CameraOffset = new(0, -0.8f, -10);
@@ -188,14 +178,14 @@ public static partial class SceneBuilders
             .Do(slot.InitializeSlotSound)
             .Do(slot.StartSlot)
             .Do(slot.PlaySlotSound)
-            .On("STOP", SSlotStop);
+            .On(FlowEvents.Stop, SSlotStop);
         m.State(SSlotStop)
             .Do(() => ui.SetSlotStopped(true), "slot stopped")
             .Do(slot.StopSlot)
             .Do(slot.StopSlotSound)
-            .On("CONFIRM", SSlotResult);
+            .On(FlowEvents.Confirm, SSlotResult);
         m.State(SSlotResult)
-            .Do(() => ui.ShowSlotResult(m.Variables.GetInt("progressCount")), "slot result")
+            .Do(() => ui.ShowSlotResult(m.Variables.GetInt(FlowVars.ProgressCount)), "slot result")
             .Wait(0.8f)
             .Hide(ui.SlotPanel)
             .Then(SRoute);
@@ -210,17 +200,17 @@ public static partial class SceneBuilders
             .Do(c.PrepareSelectCursol)
             .Do(c.MarkReachableSquares)
             .Do(c.OfferArrival)
-            .On("MOVE", SRouteWalk)
-            .On("ARRIVE", SRouteEnd)
-            .On("MAP", SMapEnter)
-            .On("MENU", SMenuOpen);
+            .On(FlowEvents.Move, SRouteWalk)
+            .On(FlowEvents.Arrive, SRouteEnd)
+            .On(FlowEvents.Map, SMapEnter)
+            .On(FlowEvents.Menu, SMenuOpen);
         m.State(SRouteWalk)
             .Hide(ui.CursolRoot)
             .MoveTo(() => piece, c.WalkTarget, c.WalkSpeed)
             .Then(SRouteWalkNext);
         m.State(SRouteWalkNext)
             .Do(c.ContinueWalk)
-            .On("MOVE", SRouteWalk)
+            .On(FlowEvents.Move, SRouteWalk)
             .Then(SRouteSelect);
         m.State(SRouteEnd)
             .Hide(ui.RouteUi, ui.CursolRoot)
@@ -239,15 +229,15 @@ public static partial class SceneBuilders
             .Do(camera.TrackingOff)
             .Do(camera.DragMoveOn)
             .Do(() => map.SetSquaresTappable(true), "squares tappable")
-            .On("GO_SEARCH_SQUARE", SMapSquare)
-            .On("BACK", SMapLeave);
+            .On(FlowEvents.GoSearchSquare, SMapSquare)
+            .On(FlowEvents.Back, SMapLeave);
         m.State(SMapSquare)
             .Hide(tapHint)
             .Show(r.GeneralMessage)
             .Do(map.SquareInfo)
-            .On("GO_SEARCH_TOWN", SMapTownOpen)
-            .On("GO_SEARCH_JOB", SMapMode)
-            .On("GO_SEARCH_EMPLOY", SMapMode)
+            .On(FlowEvents.GoSearchTown, SMapTownOpen)
+            .On(FlowEvents.GoSearchJob, SMapMode)
+            .On(FlowEvents.GoSearchEmploy, SMapMode)
             .Then(SMapMode);
         m.State(SMapTownOpen)
             .Do(() => map.SetSquaresTappable(false), "squares not tappable")
@@ -327,7 +317,7 @@ public static partial class SceneBuilders
             {
                 OnClick = () =>
                 {
-                    if (m.CurrentState == SRouteSelect && c.CanSelectCursol(direction)) c.SelectCursol(direction);
+                    if (m.CanTake(FlowEvents.Move) && c.CanSelectCursol(direction)) c.SelectCursol(direction);
                 },
             });
             if (arrow == null)
@@ -347,17 +337,17 @@ public static partial class SceneBuilders
         var routeUi = Ui.StretchNode(routeCanvas, "RouteUi");
         var bar = Ui.Panel(routeUi, "RouteBar", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(720, 150), Palette.Navy.WithAlpha(0.92f), 0f).Owner;
         Ui.Button(bar, "MapButton", "マップ", Palette.Primary, Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(214, 100),
-            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("MAP"); });
+            () => { if (m.CanTake(FlowEvents.Map)) m.SendEvent(FlowEvents.Map); });
         c.resetButton = Ui.Button(bar, "ResetButton", "リセット", Palette.Accent, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(214, 100),
-            () => { if (m.CurrentState == SRouteSelect) c.ResetProgress(); });
+            () => { if (m.CanTake(FlowEvents.Move)) c.ResetProgress(); });
         Ui.Button(bar, "MenuButton", "メニュー", BoardPalette.Menu, Ui.Right, Ui.Right, new Vector2(-18, 0), new Vector2(214, 100),
-            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("MENU"); });
+            () => { if (m.CanTake(FlowEvents.Menu)) m.SendEvent(FlowEvents.Menu); });
         var badge = Ui.Panel(routeUi, "ProgressBadge", Ui.Bottom, Ui.Bottom, new Vector2(0, 166), new Vector2(300, 84), Palette.Paper, 0.5f, Palette.Navy, 4).Owner;
         var count = Ui.FillLabel(badge, "ProgressCountMessage", GameController.ProgressCountText(0), 40, Palette.Ink, TextAnchor.MiddleCenter, 4, bold: true);
         count.Wrap = false;
         c.progressCountMessageText = count;
         var arrive = Ui.Button(routeUi, "ArriveButton", "ここに止まる", Palette.Ok, Ui.Bottom, Ui.Bottom, new Vector2(0, 268), new Vector2(400, 108),
-            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("ARRIVE"); }, 40).Owner;
+            () => { if (m.CanTake(FlowEvents.Arrive)) m.SendEvent(FlowEvents.Arrive); }, 40).Owner;
         arrive.SetActive(false);
         c.arriveButton = arrive;
         routeUi.SetActive(false);
@@ -367,7 +357,7 @@ public static partial class SceneBuilders
         var mapPanel = Ui.StretchNode(mapCanvas, "MapPanel");
         var strip = Ui.Panel(mapPanel, "MapStrip", Ui.Top, Ui.Top, new Vector2(0, -132), new Vector2(720, 112), Palette.Paper.WithAlpha(0.94f), 0f).Owner;
         Ui.Button(strip, "MapBackButton", "もどる", Palette.Primary, Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(190, 84),
-            () => { if (m.CurrentState == SMapMode) m.SendEvent("BACK"); });
+            () => { if (m.CanTake(FlowEvents.Back)) m.SendEvent(FlowEvents.Back); });
         Ui.Label(strip, "MapHint", "ドラッグで移動、ホイールで全体\nマスをタップすると説明が出ます", 22, Palette.Ink, TextAnchor.MiddleLeft,
             Ui.Left, Ui.Left, new Vector2(220, 0), new Vector2(340, 100));
         var zoomButton = Ui.Button(strip, "MapZoomButton", "全体", BoardPalette.Menu, Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(140, 84),
@@ -436,7 +426,7 @@ public static partial class SceneBuilders
 
         var caption = Ui.Label(panel, "SlotCaption", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.TopRight, Ui.TopRight, new Vector2(-24, -36), new Vector2(360, 120), bold: true);
         var stop = Ui.Button(panel, "StopButton", "ストップ", Palette.Danger, Ui.BottomRight, Ui.BottomRight, new Vector2(-44, 90), new Vector2(320, 120),
-            () => { if (m.CurrentState == SSlot) m.SendEvent("STOP"); }, 44);
+            () => { if (m.CanTake(FlowEvents.Stop)) m.SendEvent(FlowEvents.Stop); }, 44);
         stop.Owner.AddComponent(new KeyShortcut { Key = "Space" });
         Ui.Label(panel, "StopHint", "スペースキーでも止まります", 22, Palette.Muted, TextAnchor.MiddleCenter, Ui.BottomRight, Ui.BottomRight, new Vector2(-44, 34), new Vector2(320, 40));
         panel.SetActive(false);

@@ -232,7 +232,7 @@ public static partial class SceneBuilders
         m.characterListContent = list.Content;
         m.characterTemplate = BuildCharacterCard(templates, "InitialCharacterRow", "引き継ぐ", true);
         m.emptyObject = empty.Owner;
-        FooterButton(card, "InitialStartButton", "はじめる", Palette.Accent, () => r.Machine.SendEvent("CONFIRM"));
+        FooterButton(card, "InitialStartButton", "はじめる", Palette.Accent, () => r.Machine.SendEvent(FlowEvents.Confirm));
     }
 
     private static void BuildTownScreen(GameSceneRefs r, ScreenSet s)
@@ -251,7 +251,7 @@ public static partial class SceneBuilders
         m.projectListContent = list.Content;
         m.townNameText = title;
         m.townImage = townImage;
-        FooterButton(card, "LeaveTownButton", "街を出る", Palette.Navy, () => r.Machine.SendEvent("LEAVE"));
+        FooterButton(card, "LeaveTownButton", "街を出る", Palette.Navy, () => r.Machine.SendEvent(FlowEvents.Leave));
     }
 
     /// <summary>What the marks of the list mean, above it.</summary>
@@ -280,7 +280,7 @@ public static partial class SceneBuilders
         Ui.Label(row, "Text", "", 26, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(130, 0), new Vector2(420, 104), bold: true);
         s.AsignCharacterTemplate = row;
 
-        Ui.Button(card, "AsignBackButton", "やめる", Palette.Muted, Ui.Bottom, Ui.Bottom, new Vector2(-150, 24), new Vector2(270, 96), () => r.Machine.SendEvent("BACK"), 34);
+        Ui.Button(card, "AsignBackButton", "やめる", Palette.Muted, Ui.Bottom, Ui.Bottom, new Vector2(-150, 24), new Vector2(270, 96), () => r.Machine.SendEvent(FlowEvents.Back), 34);
         Ui.Button(card, "AsignConfirmButton", "決定", Palette.Accent, Ui.Bottom, Ui.Bottom, new Vector2(150, 24), new Vector2(270, 96), () => s.TownManager.ConfirmAsign(), 34);
         root.SetActive(false);
         s.AsignConfirm = root;
@@ -297,7 +297,7 @@ public static partial class SceneBuilders
         m.employeeListContent = list.Content;
         m.employeeTemplate = BuildCharacterCard(templates, "EmployeeRow", "採用する", false);
         m.emptyObject = empty.Owner;
-        FooterButton(card, "LeaveEmployButton", "採用を終える", Palette.Navy, () => r.Machine.SendEvent("LEAVE"));
+        FooterButton(card, "LeaveEmployButton", "採用を終える", Palette.Navy, () => r.Machine.SendEvent(FlowEvents.Leave));
     }
 
     /// <summary>Entries of メニュー, top to bottom: object name, label, event sent, icon.</summary>
@@ -325,7 +325,7 @@ public static partial class SceneBuilders
             button.Owner.Find("Text")!.GetComponent<RectTransform>()!.Stretch(70, 4, 4, 4);
             y -= step;
         }
-        FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
         // The same settings card as on the title, over everything of the game but the fade.
         var settings = BuildSettingsCard(Ui.Canvas(r.Scene, "SettingsCanvas", 40));
         // The scene's keys press the top-most back button, which is the card's while it is open.
@@ -351,7 +351,7 @@ public static partial class SceneBuilders
         m.allCharacterInfoText = summary;
         m.characterListContent = list.Content;
         m.characterTemplate = row;
-        FooterButton(card, "StaffBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "StaffBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
     }
 
     private static void BuildCompanyScreen(GameSceneRefs r, ScreenSet s)
@@ -390,7 +390,7 @@ public static partial class SceneBuilders
         m.designerGraph = graphs[3];
         m.evangelistGraph = graphs[4];
         m.partTimeJobGraph = graphs[5];
-        FooterButton(card, "CompanyBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "CompanyBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
     }
 
     private static void BuildProjectsScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
@@ -422,7 +422,7 @@ public static partial class SceneBuilders
         m.projectTemplate = row;
         m.asignCharacterTemplate = member;
         m.emptyObject = empty.Owner;
-        FooterButton(card, "ProjectsBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "ProjectsBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
     }
 
     private static void BuildMapTownScreen(GameSceneRefs r, ScreenSet s, SceneObject projectRow)
@@ -439,7 +439,7 @@ public static partial class SceneBuilders
         m.projectListContent = list.Content;
         m.projectTemplate = projectRow;
         m.townNameText = title;
-        FooterButton(card, "MapTownBackButton", "戻る", Palette.Muted, () => { m.Reset(); r.Machine.SendEvent("BACK"); }, 0, 320);
+        FooterButton(card, "MapTownBackButton", "戻る", Palette.Muted, () => { m.Reset(); r.Machine.SendEvent(FlowEvents.Back); }, 0, 320);
     }
 
     private static void BuildReportScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
@@ -527,6 +527,6 @@ public static partial class SceneBuilders
         m.inProgressObject = going;
         m.notCompletedObject = notYet;
         m.messageText = message;
-        FooterButton(card, "GoalCloseButton", "OK", Palette.Accent, () => r.Machine.SendEvent("CONFIRM"), 0, 320);
+        FooterButton(card, "GoalCloseButton", "OK", Palette.Accent, () => r.Machine.SendEvent(FlowEvents.Confirm), 0, 320);
     }
 }

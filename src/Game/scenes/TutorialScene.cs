@@ -8,15 +8,6 @@ namespace Game;
 /// turns the week's advance, the start and the end into its own states.</summary>
 public static partial class SceneBuilders
 {
-    public const string STutorialGoal = "TutorialGoal";
-    public const string STutorialGoalLeave = "TutorialGoalLeave";
-    public const string STutorialAdvance = "TutorialAdvance";
-    public const string STutorialTurn = "TutorialTurn";
-    public const string STutorialMapIntro = "TutorialMapIntro";
-    public const string STutorialMapBack = "TutorialMapBack";
-    public const string STutorialEnd = "TutorialEnd";
-    public const string STutorialEmployDone = "TutorialEmployDone";
-
     /// <summary>The number the tutorial's slot always yields.</summary>
     public const int TutorialSlotValue = 3;
 
@@ -56,12 +47,12 @@ public static partial class SceneBuilders
         int Turn() => c.tutorialTurn;
 
         // Start: the goal project, then the first slot.
-        m.State(SInit).On("TUTORIAL_GAME", STutorialGoal);
+        m.State(SInit).On(FlowEvents.TutorialGame, STutorialGoal);
         m.State(STutorialGoal)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
             .Do(t.TutorialGoalProject)
-            .On("CONFIRM", STutorialGoalLeave);
+            .On(FlowEvents.Confirm, STutorialGoalLeave);
         m.State(STutorialGoalLeave)
             .Hide(s.Goal)
             .Do(t.ClearLower)
@@ -79,7 +70,7 @@ public static partial class SceneBuilders
         m.State(STownConfirmed).Do(() => { if (Turn() == 2) t.Tutorial3TurnEnd(); }, "tutorial staffed words");
         m.State(SEmploy)
             .Do(t.TutorialEmploy)
-            .On("COMPLETE", STutorialEmployDone);
+            .On(FlowEvents.Complete, STutorialEmployDone);
         // Hiring the programmer ends the hiring: the script goes on.
         m.State(STutorialEmployDone)
             .Hide(s.Employ)
@@ -93,19 +84,19 @@ public static partial class SceneBuilders
         m.State(STutorialAdvance)
             .Do(t.ClearAll)
             .Do(c.AdvanceTutorialTurn)
-            .On("CONFIRM", STutorialTurn);
+            .On(FlowEvents.Confirm, STutorialTurn);
         m.State(STutorialTurn)
             .Do(() =>
             {
                 switch (Turn())
                 {
-                    case 1: t.Tutorial2TurnDescription(); m.SendEvent("SLOT"); break;
-                    case 2: t.Tutorial3TurnDescription(); m.SendEvent("SLOT"); break;
-                    default: m.SendEvent("MAP"); break;
+                    case 1: t.Tutorial2TurnDescription(); m.SendEvent(FlowEvents.Slot); break;
+                    case 2: t.Tutorial3TurnDescription(); m.SendEvent(FlowEvents.Slot); break;
+                    default: m.SendEvent(FlowEvents.Map); break;
                 }
             }, "tutorial next turn")
-            .On("SLOT", SSlot)
-            .On("MAP", STutorialMapIntro);
+            .On(FlowEvents.Slot, SSlot)
+            .On(FlowEvents.Map, STutorialMapIntro);
 
         // The fourth turn: map inspection, then the end.
         m.State(STutorialMapIntro)
@@ -115,11 +106,11 @@ public static partial class SceneBuilders
             .Hide(r.TapArea)
             .Do(t.TutorialMap)
             .Then(SMapEnter);
-        m.State(SMapMode).On("BACK", STutorialMapBack);
+        m.State(SMapMode).On(FlowEvents.Back, STutorialMapBack);
         m.State(STutorialMapBack)
-            .Do(() => m.SendEvent(Turn() >= 3 ? "END" : "RESUME"), "tutorial map back")
-            .On("END", STutorialEnd)
-            .On("RESUME", SMapLeave);
+            .Do(() => m.SendEvent(Turn() >= 3 ? FlowEvents.End : FlowEvents.Resume), "tutorial map back")
+            .On(FlowEvents.End, STutorialEnd)
+            .On(FlowEvents.Resume, SMapLeave);
         m.State(STutorialEnd)
             .Hide(mapPanel, r.GeneralMessage)
             .Do(() => map.SetSquaresTappable(false), "squares not tappable")
