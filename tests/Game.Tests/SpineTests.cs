@@ -163,7 +163,8 @@ public sealed class SpineTests : IDisposable
         Assert.False(AsignManager.CanAsign(project));
         Assert.False(AsignManager.CanAsignByCharacterId(PlayData.characterList[0].id));
         Assert.NotSame(PlayData.characterList[0], AsignManager.GetAsignByCharacterId(PlayData.characterList[0].id)!.Character);
-        Assert.IsType<Game.Job.Programmer>(PlayData.characterList[1].job);
+        // Events may have changed someone's job on the way: the rebuilt job class follows the job kind either way.
+        Assert.All(PlayData.characterList, c => Assert.Equal(c.jobTypeName, c.job.GetType().Name));
     }
 
     private string Snapshot()

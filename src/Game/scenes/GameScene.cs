@@ -112,13 +112,10 @@ public static partial class SceneBuilders
         summary.SetActive(false);
         r.WeekSummary = summary;
 
-        var eventPanel = Ui.Card(panels, "EventPanel", Ui.Center, Ui.Center, new Vector2(0, 0), new Vector2(660, 760)).Owner;
-        Ui.Panel(eventPanel, "EventBGImage", Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(612, 420), Palette.PaperEdge, 0.06f);
-        Ui.Picture(eventPanel, "EventImage", null, Ui.Top, Ui.Top, new Vector2(0, -44), new Vector2(380, 380));
-        var eventText = Ui.Label(eventPanel, "EventMessage", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 40), new Vector2(600, 260));
-        r.EventReveal = eventText.Owner.AddComponent<TextReveal>();
-        eventPanel.SetActive(false);
-        r.EventPanel = eventPanel;
+        var eventPanel = BuildEventPanel(panels, "EventPanel");
+        r.EventReveal = eventPanel.Reveal;
+        r.EventPanel = eventPanel.Root;
+        WireEventController(r.Scene, eventPanel);
 
         var revival = Ui.Card(panels, "RevivalPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(640, 320)).Owner;
         var revivalText = Ui.FillLabel(revival, "RevivalMessage", "", 32, Palette.Danger, TextAnchor.MiddleCenter, 30, bold: true);
