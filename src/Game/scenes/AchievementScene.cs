@@ -13,7 +13,7 @@ public static partial class SceneBuilders
         var canvas = Ui.Canvas(scene, "AchievementCanvas", 0);
         var back = Ui.StretchNode(canvas, "Background");
         var backSprite = Ui.Sprite("UI/GameBack");
-        back.AddComponent(new Image { Sprite = backSprite, Color = backSprite == null ? Color.FromBytes(0xF1, 0xEB, 0xDA) : Color.White, RaycastTarget = false });
+        back.AddComponent(new Image { Sprite = backSprite, Color = backSprite == null ? BoardPalette.Ground : Color.White, RaycastTarget = false });
         SceneSound.AddTo(scene);
 
         var controllerObject = scene.Create("AchievementController");

@@ -91,7 +91,7 @@ public static partial class SceneBuilders
         // A tap anywhere goes to the machine's running message or wait step; it lies above every panel.
         var tapCanvas = Ui.Canvas(r.Scene, "TapCanvas", 30);
         var tap = Ui.StretchNode(tapCanvas, "TapArea");
-        tap.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
+        tap.AddComponent(new Image { Color = Palette.HitOnly });
         tap.AddComponent(new Button { OnClick = () => r.Machine.Tap() });
         tap.SetActive(false);
         r.TapArea = tap;

@@ -16,7 +16,7 @@ public static partial class SceneBuilders
         var scene = new Scene(GameApp.RankingScene, "Ranking");
         var canvas = Ui.Canvas(scene, "RankingCanvas", 0);
         var back = Ui.StretchNode(canvas, "Background");
-        back.AddComponent(new Image { Sprite = Ui.Sprite("UI/TitleBack"), Color = Ui.Sprite("UI/TitleBack") == null ? Color.FromBytes(0x8E, 0xC5, 0xEA) : Color.White, RaycastTarget = false });
+        back.AddComponent(new Image { Sprite = Ui.Sprite("UI/TitleBack"), Color = Ui.Sprite("UI/TitleBack") == null ? Palette.Sky : Color.White, RaycastTarget = false });
         SceneSound.AddTo(scene);
 
         var controllerObject = scene.Create(RankingControllerName);
