@@ -404,14 +404,20 @@ public static class FontCheck
                 }
                 case 12 or 13:
                 {
-                    long groups = U32(t + 12);
-                    for (int i = 0; i < groups; i++)
+                    // A binary search over the groups, as the rasteriser does it.
+                    long low = 0, high = U32(t + 12);
+                    while (low < high)
                     {
-                        int rec = t + 16 + 12 * i;
+                        long mid = low + ((high - low) >> 1);
+                        int rec = t + 16 + (int)(12 * mid);
                         long first = U32(rec), last = U32(rec + 4);
-                        if (c < first || c > last) continue;
-                        long glyph = U32(rec + 8);
-                        return (int)(U16(t) == 12 ? glyph + (c - first) : glyph);
+                        if (c < first) high = mid;
+                        else if (c > last) low = mid + 1;
+                        else
+                        {
+                            long glyph = U32(rec + 8);
+                            return (int)(U16(t) == 12 ? glyph + (c - first) : glyph);
+                        }
                     }
                     return 0;
                 }
