@@ -60,9 +60,7 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Opens the font file, or returns null when it does not pass the font check.</summary>
     public static GlyphAtlas? Open(string path)
     {
-        var data = File.ReadAllBytes(path);
-        var m = FontCheck.ReadMetrics(data);
-        return m == null ? null : new GlyphAtlas(data, m);
+        return FontCheck.Open(path) is { } font ? new GlyphAtlas(font.Data, font.Metrics) : null;
     }
 
     public Texture2D ShapesTexture => pages[0].Texture;
