@@ -97,7 +97,7 @@ public sealed class GlyphAtlas : IDisposable
     public static int SizeFor(float pixels)
     {
         if (pixels <= 48) return Math.Max(4, (int)MathF.Round(pixels));
-        return Math.Min(512, (int)MathF.Round(pixels / 4) * 4);
+        return Math.Min(256, (int)MathF.Round(pixels / 4) * 4); // bigger still is drawn scaled up: a glyph fits a page
     }
 
     /// <summary>The glyph at a size, rasterising it (with any others missing from the same text) on first use.</summary>
