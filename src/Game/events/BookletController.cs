@@ -38,7 +38,7 @@ public sealed class BookletController : Component
     {
         // Back: out of a replay to the list, out of the list to the title.
         if (!Platform.BackPressed) return;
-        if (bookletCtrlFsm?.CurrentState == SceneBuilders.BReplay) bookletCtrlFsm.SendEvent("BACK");
+        if (bookletCtrlFsm?.CurrentState == SceneBuilders.BReplay) bookletCtrlFsm.SendEvent(FlowEvents.Back);
         else if (bookletCtrlFsm?.CurrentState == SceneBuilders.BMenu) LoadTitleScene();
     }
 
@@ -51,7 +51,7 @@ public sealed class BookletController : Component
         messages = isDefault ? execEvent.DefaultMessages : execEvent.OtherMessages;
         if (titleText != null) titleText.Content = execEvent.DisplayName;
         DisplayEventObjects();
-        bookletCtrlFsm?.SendEvent("DISPLAY_EVENT");
+        bookletCtrlFsm?.SendEvent(FlowEvents.DisplayEvent);
     }
 
     public bool InitializeMessage()

@@ -62,15 +62,15 @@ public static partial class SceneBuilders
         new SceneObject("BookletManager", controllerObject).AddComponent(manager);
 
         machine.State(BInit).Do(manager.ReloadBooklet).Then(BMenu);
-        machine.State(BMenu).On("DISPLAY_EVENT", BReplay);
+        machine.State(BMenu).On(FlowEvents.DisplayEvent, BReplay);
         machine.State(BReplay)
             .Message(ctrl.InitializeMessage, ctrl.ContinueMessage, () => ctrl.textAnimator, "replay pages")
             .Do(ctrl.TerminateEvent)
             .Then(BMenu)
-            .On("BACK", BMenu);
+            .On(FlowEvents.Back, BMenu);
         machine.SetInitial(BInit);
         // Leaving a replay early by the back key ends it like its last page.
-        machine.Transitioned += (from, to, ev) => { if (from == BReplay && ev == "BACK") ctrl.TerminateEvent(); };
+        machine.Transitioned += (from, to, ev) => { if (from == BReplay && ev == FlowEvents.Back) ctrl.TerminateEvent(); };
         return scene;
     }
 
