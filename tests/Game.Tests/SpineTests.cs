@@ -211,9 +211,11 @@ public sealed class GraphTests : IDisposable
     [Theory]
     [InlineData(GameApp.GameScene, "game-machine")]
     [InlineData(GameApp.RankingScene, "ranking-machine")]
+    [InlineData(GameApp.TutorialScene, "tutorial-machine")]
     public void Machine_graph_is_sound_and_its_diagram_is_current(int sceneIndex, string file)
     {
         FlowMachine.Globals.SetBool("newgame", true);
+        FlowMachine.Globals.SetBool("tutorial", sceneIndex == GameApp.TutorialScene);
         var scene = h.Load(sceneIndex);
         var machine = scene.FindComponents<FlowMachine>(includeInactive: true).First();
         Assert.Empty(machine.Problems());

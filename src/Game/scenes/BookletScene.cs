@@ -81,12 +81,12 @@ public static partial class SceneBuilders
         t.AddComponent(new Image { Color = Color.White, Roundness = 0.18f, BorderColor = Palette.PaperEdge, BorderWidth = 3 });
         t.AddComponent(new Button());
         // The picture's frame is a sibling drawn first: the entry's parts are looked up as its direct children.
-        var frame = Ui.Panel(t, "ImageFrame", Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(112, 112), Color.FromBytes(0xEE, 0xF2, 0xF8), 0.2f);
+        var frame = Ui.Panel(t, "ImageFrame", Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(112, 112), Palette.Chip, 0.2f);
         frame.RaycastTarget = false;
         Ui.Picture(t, "Image", Ui.Sprite("Event/Unknown"), Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(100, 100));
         Ui.Label(t, "Title", "", 34, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(146, 10), new Vector2(400, 60), bold: true);
         Ui.Label(t, "When", "", 22, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(148, -36), new Vector2(300, 34));
-        var chip = Ui.Panel(t, "KindChip", Ui.Right, Ui.Right, new Vector2(-20, 0), new Vector2(110, 48), Color.FromBytes(0xEE, 0xF2, 0xF8), 0.5f).Owner;
+        var chip = Ui.Panel(t, "KindChip", Ui.Right, Ui.Right, new Vector2(-20, 0), new Vector2(110, 48), Palette.Chip, 0.5f).Owner;
         chip.GetComponent<Image>()!.RaycastTarget = false;
         Ui.FillLabel(chip, "Kind", "", 24, Palette.Navy, TextAnchor.MiddleCenter, 2, bold: true);
         t.SetActive(false);

@@ -22,9 +22,9 @@ public static partial class SceneBuilders
 {
     /// <summary>Size of the scene behind the event picture, the pictures' own proportions (512x352).</summary>
     private static readonly Vector2 eventBackSize = new(640, 440);
-    public static readonly Color EventTitleBand = Color.FromBytes(0x24, 0x36, 0x5C);
+    public static readonly Color EventTitleBand = Palette.Navy;
     /// <summary>Behind a missing scene picture: the card's own edge colour, so the panel still reads as one.</summary>
-    public static readonly Color EventBackPlaceholder = Color.FromBytes(0xE2, 0xD9, 0xC5);
+    public static readonly Color EventBackPlaceholder = Palette.PaperEdge;
 
     /// <summary>An event screen of 680x1000 centred under the top bar: title band, picture over its scene, the page
     /// in a box below with a tap hint. Built inactive.</summary>
@@ -42,7 +42,7 @@ public static partial class SceneBuilders
         p.Picture = Ui.Picture(p.BackImage.Owner, "EventImage", null, Ui.Center, Ui.Center, new Vector2(0, -6), new Vector2(330, 330));
 
         var effects = Ui.Panel(card, "EventEffects", Ui.Top, Ui.Top, new Vector2(0, -556), new Vector2(640, 58), Color.FromBytes(0xFF, 0xF3, 0xD6), 0.5f,
-            Color.FromBytes(0xF5, 0x9E, 0x23), 2).Owner;
+            Palette.Accent, 2).Owner;
         p.EffectsText = Ui.FillLabel(effects, "EffectsText", "", 26, Palette.Ink, TextAnchor.MiddleCenter, 6, bold: true);
         p.EffectsText.Wrap = false;
         effects.SetActive(false);

@@ -34,8 +34,10 @@ public static class FlowEvents
     public const string OpenGoal = "OPEN_GOAL";
     public const string OpenProjects = "OPEN_PROJECTS";
     public const string OpenStaff = "OPEN_STAFF";
+    public const string Reload = "RELOAD";
     public const string Resume = "RESUME";
     public const string Revival = "REVIVAL";
+    public const string SendNickName = "SEND_NICKNAME";
     public const string Slot = "SLOT";
     public const string Stop = "STOP";
     public const string TownEvent = "TOWN_EVENT";
@@ -134,4 +136,11 @@ public static partial class SceneBuilders
     public const string STutorialMapBack = "TutorialMapBack";
     public const string STutorialEnd = "TutorialEnd";
     public const string STutorialEmployDone = "TutorialEmployDone";
+
+    // the ranking machine
+    public const string SRankingSendScore = "SendScore";
+    public const string SRankingInitialize = "InitializeRanking";
+    public const string SRankingIdle = "Idle";
+    public const string SRankingReload = "ReloadRanking";
+    public const string SRankingNickName = "UpdateNickName";
 }

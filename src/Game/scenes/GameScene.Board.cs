@@ -263,7 +263,7 @@ public static partial class SceneBuilders
             int index = i;
             var o = Ui.Node(root, "ReachMark" + i, Ui.BottomLeft, Ui.Center, Vector2.Zero, new Vector2(112, 112));
             // Seen as the ring on the board; here only the place a tap lands.
-            o.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
+            o.AddComponent(new Image { Color = Palette.HitOnly });
             o.AddComponent(new Button { OnClick = () => { if (c.ReachableAt(index) is { } sq) c.WalkTo(sq); } });
             rects[i] = o.GetComponent<RectTransform>()!;
             o.SetActive(false);
@@ -419,8 +419,8 @@ public static partial class SceneBuilders
             Ui.Label(tile, "Unit", "マス", 32, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(104, -6), new Vector2(90, 60), bold: true);
         }
         // The windows above and below the middle one are dimmed, so the middle reads as the result.
-        Ui.Panel(reel, "ShadeTop", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(232, 100), new Color(1, 1, 1, 0.55f), 0f).RaycastTarget = false;
-        Ui.Panel(reel, "ShadeBottom", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(232, 100), new Color(1, 1, 1, 0.55f), 0f).RaycastTarget = false;
+        Ui.Panel(reel, "ShadeTop", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(232, 100), Palette.ReelShade, 0f).RaycastTarget = false;
+        Ui.Panel(reel, "ShadeBottom", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(232, 100), Palette.ReelShade, 0f).RaycastTarget = false;
         var window = Ui.Panel(frame, "MiddleWindow", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(240, 108), Color.Clear, 0.2f, Palette.Accent, 6);
         window.RaycastTarget = false;
 
@@ -517,37 +517,4 @@ public sealed class CursolLayout : Component
             cursols[i].SizeDelta = new Vector2(size, size);
         }
     }
-}
-
-/// <summary>Colours of the board: the kinds of square take the hues of the route cursors' tints, softened.</summary>
-public static class BoardPalette
-{
-    public static readonly Color Ground = Color.FromBytes(0xF1, 0xEB, 0xDA);
-    public static readonly Color Road = Color.FromBytes(0xFF, 0xFF, 0xFF);
-    public static readonly Color RoadEdge = Color.FromBytes(0xC9, 0xBE, 0xA4);
-    public static readonly (Color Fill, Color Edge) Town = (Color.FromBytes(0x4C, 0xAF, 0x50), Color.FromBytes(0x2E, 0x7D, 0x32));
-    public static readonly (Color Fill, Color Edge) Job = (Color.FromBytes(0xF6, 0xC3, 0x2C), Color.FromBytes(0xB9, 0x8A, 0x0B));
-    public static readonly (Color Fill, Color Edge) Employ = (Color.FromBytes(0xEE, 0x6A, 0x5E), Color.FromBytes(0xB2, 0x3B, 0x31));
-    public static readonly Color StartEdge = Color.FromBytes(0xFF, 0xF4, 0xC2);
-    public static readonly Color TagPaper = Color.FromBytes(0xFF, 0xFB, 0xEC);
-    public static readonly Color TagInk = Color.FromBytes(0x5A, 0x45, 0x08);
-    public static readonly Color Piece = Color.FromBytes(0x3B, 0x7D, 0xD8);
-    public static readonly Color Menu = Color.FromBytes(0x6A, 0x5A, 0xCD);
-    /// <summary>The ring around a square the route can end on.</summary>
-    public static readonly Color Reach = Color.FromBytes(0x1E, 0x88, 0xE5);
-
-    public static (Color Fill, Color Edge) Of(SquareKind kind) => kind switch
-    {
-        SquareKind.Town => Town,
-        SquareKind.Job => Job,
-        _ => Employ,
-    };
-
-    private static readonly Color[] slotTiles =
-    {
-        Color.FromBytes(0xFF, 0xE0, 0xE0), Color.FromBytes(0xFF, 0xEC, 0xC8), Color.FromBytes(0xFF, 0xF8, 0xC4),
-        Color.FromBytes(0xDD, 0xF3, 0xD6), Color.FromBytes(0xD6, 0xEB, 0xFA), Color.FromBytes(0xE7, 0xDD, 0xF7),
-    };
-
-    public static Color SlotTile(int i) => slotTiles[i % slotTiles.Length];
 }

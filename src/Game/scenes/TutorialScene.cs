@@ -30,7 +30,7 @@ public static partial class SceneBuilders
             return text;
         }
         tutorial.upperMessageText = Plate("UpperMessage", Ui.Top, new Vector2(0, -146), new Vector2(690, 150), Palette.Ok);
-        tutorial.middleMessageText = Plate("MiddleMessage", Ui.Center, new Vector2(0, 330), new Vector2(690, 130), Palette.Accent);
+        tutorial.middleMessageText = Plate("MiddleMessage", Ui.Center, new Vector2(0, -60), new Vector2(690, 130), Palette.Accent);
         tutorial.lowerMessageText = Plate("LowerMessage", Ui.Bottom, new Vector2(0, 140), new Vector2(690, 150), Palette.Primary);
         return tutorial;
     }
@@ -61,7 +61,8 @@ public static partial class SceneBuilders
 
         // The game's own states, with the script's words where they belong.
         m.State(SRouteSelect).Do(() => { if (Turn() == 0) t.Tutorial1TurnSelectCourse(); }, "tutorial route words");
-        m.State(SArrival).Do(t.ClearUpper, "tutorial quiet on arrival");
+        // After the square's lines (a step that signals would leave later steps of its state unrun).
+        m.State(SArrivalMessage).Do(t.ClearUpper, "tutorial quiet on arrival");
         m.State(STown).Do(() =>
         {
             if (Turn() == 0) t.Tutorial1TurnTown();
@@ -104,6 +105,7 @@ public static partial class SceneBuilders
             .Show(r.TapArea)
             .WaitTap(() => t.upperMessageText?.GetComponent<TextReveal>())
             .Hide(r.TapArea)
+            .Do(t.ClearUpper)
             .Do(t.TutorialMap)
             .Then(SMapEnter);
         m.State(SMapMode).On(FlowEvents.Back, STutorialMapBack);

@@ -116,6 +116,7 @@ public sealed partial class GameController : Component
             YearLog.StartNewGame(c, tutorial);
             c.StartNewGame();
             GameData.asignList = new List<Asign>();
+            if (!tutorial) YearHistory.Start(PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
             InitializePlayerSquare();
             WriteCalendar(c);
             ReloadDateInfo();
@@ -158,6 +159,7 @@ public sealed partial class GameController : Component
         PlayData.money = GameData.money;
         PlayData.characterList = GameData.characterList;
         AsignManager.AsignList = GameData.asignList;
+        YearHistory.Load(YearHistory.IndexOf(GameData.year, GameData.month, GameData.week));
         player?.LoadCurrentSquare(GameData.currentSquarePosition);
         // A board changed since the save leaves no square matched: start from the start square then.
         if (player != null && player.CurrentSquare == null) player.CurrentSquare = squareCtrl?.GetStartSquare();
@@ -213,6 +215,8 @@ public sealed partial class GameController : Component
         var c = Rules();
         var report = c.AdvanceWeek();
         WriteCalendar(c);
+        YearHistory.Record(YearHistory.IndexOf(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week")),
+            PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
         string summary = WeekSummaryText(report.Paid, report.MonthChanged);
         summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
@@ -291,7 +295,11 @@ public sealed partial class GameController : Component
         GameData.seVolume = se;
         var sq = player?.CurrentSquare;
         if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
-        if (GameData.Save()) saveToast?.Show("セーブしました");
+        if (GameData.Save())
+        {
+            YearHistory.Save();
+            saveToast?.Show("セーブしました");
+        }
         if (!tutorial) YearLog.Write(PlayData.Company, phase);
     }
 
