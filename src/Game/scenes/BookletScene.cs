@@ -49,12 +49,7 @@ public static partial class SceneBuilders
         var tap = Ui.StretchNode(replayRoot, "TapArea");
         tap.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
         tap.AddComponent(new Button { OnClick = () => machine.Tap() });
-        ctrl.eventImage = panel.Picture;
-        ctrl.eventBGImage = panel.BackImage;
-        ctrl.messageText = panel.Message;
-        ctrl.textAnimator = panel.Reveal;
-        ctrl.titleText = panel.Title;
-        ctrl.pageCountText = panel.PageCount;
+        (ctrl.eventImage, ctrl.eventBGImage, ctrl.messageText, ctrl.textAnimator, ctrl.titleText, ctrl.pageCountText) = panel;
         ctrl.menuObjects = [bar, list.Owner, backButton.Owner];
         ctrl.eventObjects = [replayRoot];
 
