@@ -71,11 +71,13 @@ public static partial class SceneBuilders
             .On("DISPLAY_MONTHLY_REPORT", SSummaryBeforeReport)
             .On("CONFIRM", SSummary);
         m.State(SSummary)
+            .Do(() => r.Sounds.Week(c), "week's sounds")
             .Show(r.WeekSummary, r.TapArea)
             .WaitTap(() => r.SummaryReveal)
             .Hide(r.WeekSummary, r.TapArea)
             .Then(SEvent);
         m.State(SSummaryBeforeReport)
+            .Do(() => r.Sounds.Week(c), "week's sounds")
             .Show(r.WeekSummary, r.TapArea)
             .WaitTap(() => r.SummaryReveal)
             .Hide(r.WeekSummary, r.TapArea)
@@ -116,9 +118,11 @@ public static partial class SceneBuilders
             .Hide(r.RevivalPanel, r.TapArea)
             .Then(SSlot);
         m.State(SGameClear)
+            .Do(() => r.Sounds.Play("Clear"), "clear jingle")
             .Show(r.ClearPanel)
             .Do(c.GameClearReport);
         m.State(SGameOver)
+            .Do(() => r.Sounds.Play("GameOver"), "game-over jingle")
             .Show(r.OverPanel)
             .Do(c.GameOverReport);
     }

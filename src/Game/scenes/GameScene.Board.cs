@@ -216,6 +216,7 @@ public static partial class SceneBuilders
             .On("MENU", SMenuOpen);
         m.State(SRouteWalk)
             .Hide(ui.CursolRoot)
+            .Do(r.Sounds.Step)
             .MoveTo(() => piece, c.WalkTarget, c.WalkSpeed)
             .Then(SRouteWalkNext);
         m.State(SRouteWalkNext)

@@ -29,6 +29,7 @@ public static partial class SceneBuilders
     public const string SMenuGoal = "MenuGoal";
     public const string SMenuGoalClose = "MenuGoalClose";
     public const string SMenuToTitle = "MenuToTitle";
+    public const string SJobResult = "JobResult";
 
     /// <summary>After "NEW_GAME": the previous game's staff; taking one over, or "はじめる", goes on to the first
     /// quarter's goal and then the slot.</summary>
@@ -70,10 +71,12 @@ public static partial class SceneBuilders
             .On("LEAVE", STownLeave);
         m.State(STownConfirm)
             .Do(() => s.AsignProjectName.Content = AsignHeading(town), "confirmation heading")
+            .Do(() => ShowConfirmDetails(s), "weeks and goal")
             .Show(s.AsignConfirm)
             .On("CONFIRM", STownConfirmed)
             .On("BACK", STownBack);
         m.State(STownConfirmed)
+            .Do(() => ShowAsignDone(s), "taken note")
             .Hide(s.AsignConfirm)
             .Do(town.ResetAsign)
             .Do(town.ReloadProjectList)
@@ -88,8 +91,17 @@ public static partial class SceneBuilders
             .Hide(s.Town)
             .Then(SAdvance);
 
+        // The square's line says what it raises; after the level-up, a line says what it really did.
+        var outcome = new JobOutcome();
         m.State(SJob)
-            .Do(r.Controller.CurrentJobEvent)
+            .Do(() => outcome.Run(r.Controller), "level-up")
+            .Then(SJobResult);
+        m.State(SJobResult)
+            .Do(() => { if (outcome.AnyoneRose) r.Sounds.Play("LevelUp"); }, "level-up sound")
+            .Show(r.GeneralMessage, r.TapArea)
+            .Do(() => ShowMessage(r, outcome.Text), "outcome line")
+            .WaitTap(() => r.MessageReveal)
+            .Hide(r.GeneralMessage, r.TapArea)
             .Then(SAdvance);
 
         m.State(SEmploy)
