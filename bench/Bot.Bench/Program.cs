@@ -14,6 +14,22 @@ if (args.Length > 0 && args[0] == "--quiet-weeks")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--compare")
+{
+    // The rules' simulator against the bot through the scenes, in one run: games/s and allocation per game.
+    int simGames = args.Length > 1 && int.TryParse(args[1], out var sg) ? sg : 5000;
+    int botGames = args.Length > 2 && int.TryParse(args[2], out var bg) ? bg : 50;
+    Game.Bench.Compare.Run(simGames, botGames);
+    return;
+}
+if (args.Length > 0 && args[0] == "--replay")
+{
+    // Years played by the bot through the real scenes, replayed by the rules alone.
+    int replayGames = args.Length > 1 && int.TryParse(args[1], out var rg) ? rg : 1000;
+    Game.Bench.Compare.Replay(replayGames);
+    return;
+}
+
 int games = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
 int at = Array.IndexOf(args, "--temp");
 string? temp = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;

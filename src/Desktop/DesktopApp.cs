@@ -97,7 +97,8 @@ public sealed class DesktopApp : IDisposable
 
         GameApp.RegisterScenes();
         // After the window is up: the bundled ranking server starts in the background, never before the first frame.
-        RankingService.Install(RankingSettings.Read());
+        // A benchmark measures drawing alone.
+        if (!options.Bench) RankingService.Install(RankingSettings.Read());
         if (options.Demo) DemoScene.Register();
         int start = options.Scene
             ?? (options.Demo ? DemoScene.BuildIndex
@@ -166,7 +167,8 @@ public sealed class DesktopApp : IDisposable
         double interval = resting ? Math.Min(restTick, audio!.SecondsToNextEnd) : frameInterval;
         bool due = now - lastTick >= interval;
         // While moving, input waits for the next frame; a resting window wakes for it at once.
-        bool wake = (resting && input.HasInput) || input.Resized || WindowEvents.RefreshRequested;
+        // A server reply waiting for the main thread wakes it too, so the answer shows at once.
+        bool wake = (resting && input.HasInput) || input.Resized || WindowEvents.RefreshRequested || MainThread.HasPending;
         if (!due && !wake)
         {
             // Nothing to do yet: sleep until the next tick or a poll's worth, whichever is first.

@@ -17,7 +17,12 @@ public sealed class TextureCache : IDisposable
         if (texture.NativeHandle == missing) return false;
         if (!File.Exists(texture.FilePath)) { texture.NativeHandle = missing; return false; }
         var tex = Raylib.LoadTexture(texture.FilePath);
-        if (tex.Id == 0) { texture.NativeHandle = missing; return false; }
+        if (tex.Id == 0)
+        {
+            Engine.Debug.LogWarning($"picture {texture.ResourcePath} cannot be read; drawn without it");
+            texture.NativeHandle = missing;
+            return false;
+        }
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

@@ -21,6 +21,15 @@ public static class Scoring
     /// <summary>The score of a cleared year.</summary>
     public static int Score(this Company c) => c.ScoreMoney() + c.ScoreCharacters() + c.ScoreProjects();
 
+    /// <summary>The end of a year: "Clear" or "GameOver" turns on, the achievements are evaluated, and the final
+    /// score comes back (after a bankruptcy only the money counts).</summary>
+    public static int FinishYear(this Company c, bool cleared)
+    {
+        c.record.achievement[cleared ? "Clear" : "GameOver"] = true;
+        c.Updateachievement();
+        return cleared ? c.Score() : c.ScoreMoney();
+    }
+
     /// <summary>Turns on every achievement whose condition holds now; flags never turn off.</summary>
     public static void Updateachievement(this Company c)
     {

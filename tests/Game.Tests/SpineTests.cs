@@ -167,7 +167,8 @@ public sealed class SpineTests : IDisposable
         Assert.False(AsignManager.CanAsign(project));
         Assert.False(AsignManager.CanAsignByCharacterId(PlayData.characterList[0].id));
         Assert.NotSame(PlayData.characterList[0], AsignManager.GetAsignByCharacterId(PlayData.characterList[0].id)!.Character);
-        Assert.IsType<Game.Job.Programmer>(PlayData.characterList[1].job);
+        // Events may have changed someone's job on the way: the rebuilt job class follows the job kind either way.
+        Assert.All(PlayData.characterList, c => Assert.Equal(c.jobTypeName, c.job.GetType().Name));
     }
 
     private string Snapshot()
@@ -230,9 +231,11 @@ public sealed class GraphTests : IDisposable
     [Theory]
     [InlineData(GameApp.GameScene, "game-machine")]
     [InlineData(GameApp.RankingScene, "ranking-machine")]
+    [InlineData(GameApp.TutorialScene, "tutorial-machine")]
     public void Machine_graph_is_sound_and_its_diagram_is_current(int sceneIndex, string file)
     {
         FlowMachine.Globals.SetBool("newgame", true);
+        FlowMachine.Globals.SetBool("tutorial", sceneIndex == GameApp.TutorialScene);
         var scene = h.Load(sceneIndex);
         var machine = scene.FindComponents<FlowMachine>(includeInactive: true).First();
         Assert.Empty(machine.Problems());

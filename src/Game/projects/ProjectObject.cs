@@ -143,7 +143,7 @@ public sealed class ProjectObject : Component
             townManager.SelectedProject = project;
             townManager.SelectedProjectObject = this;
         }
-        gameCtrlFsm?.SendEvent("ASIGN");
+        gameCtrlFsm?.SendEvent(FlowEvents.Asign);
     }
 
     public void DestroyAsignCharacterObject()

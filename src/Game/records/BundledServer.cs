@@ -21,6 +21,9 @@ public sealed class BundledServer : IDisposable
     private readonly object gate = new();
     private string? ownerFile;
     private string? knownUrl;
+    private DateTime knownAt;
+    /// <summary>How long an address that answered is trusted before it is checked again.</summary>
+    private static readonly TimeSpan recheckAfter = TimeSpan.FromSeconds(10);
     private volatile bool disposed;
 
     public BundledServer(string dataFolder, string executable, string gameCode, IHttpClient http)
@@ -54,14 +57,15 @@ public sealed class BundledServer : IDisposable
             try
             {
                 Register();
-                if (knownUrl != null && Answers(knownUrl)) return knownUrl;
+                if (knownUrl != null && DateTime.UtcNow - knownAt < recheckAfter) return knownUrl;
+                if (knownUrl != null && Answers(knownUrl)) return Known(knownUrl);
                 knownUrl = null;
-                if (ReadAddress() is { } running && Answers(running)) return knownUrl = running;
+                if (ReadAddress() is { } running && Answers(running)) return Known(running);
                 using var startLock = TakeStartLock();
                 if (startLock == null) return null;
                 // Another window may have started it while this one waited for the lock.
-                if (ReadAddress() is { } started && Answers(started)) return knownUrl = started;
-                return knownUrl = Start();
+                if (ReadAddress() is { } started && Answers(started)) return Known(started);
+                return Start() is { } url ? Known(url) : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
             {
@@ -69,6 +73,12 @@ public sealed class BundledServer : IDisposable
                 return null;
             }
         }
+    }
+
+    private string Known(string url)
+    {
+        knownAt = DateTime.UtcNow;
+        return knownUrl = url;
     }
 
     private void Register()

@@ -20,7 +20,7 @@ public sealed class EmployManager : Component
 
     public override void Awake()
     {
-        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
         if (tutorial) gameCtrlFsm = ScreenParts.FindControllerMachine(Owner.Scene, true);
     }
 
@@ -30,7 +30,11 @@ public sealed class EmployManager : Component
         ReloadEmployList();
     }
 
-    public void DecideEmployeeList() => employeeList = DrawCandidates(tutorial);
+    public void DecideEmployeeList()
+    {
+        employeeList = DrawCandidates(tutorial);
+        if (!tutorial) YearLog.Candidates(employeeList);
+    }
 
     /// <summary>A new candidate set. Every candidate takes an id of the game, hired or not.</summary>
     public static List<Character> DrawCandidates(bool tutorial) => PlayData.Company.DrawCandidates(tutorial);
@@ -61,9 +65,10 @@ public sealed class EmployManager : Component
     {
         if (!employeeList.Contains(candidate)) return;
         PlayData.Company.Hire(candidate);
+        if (!tutorial) YearLog.Hire(candidate);
         employeeList.Remove(candidate);
         ReloadEmployList();
-        if (tutorial && candidate.job.DisplayName == "プログラマー") gameCtrlFsm?.SendEvent("COMPLETE");
+        if (tutorial && candidate.job.DisplayName == "プログラマー") gameCtrlFsm?.SendEvent(FlowEvents.Complete);
     }
 
     public void ResetEmploeeObject()

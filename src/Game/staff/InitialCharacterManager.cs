@@ -56,7 +56,8 @@ public sealed class InitialCharacterManager : Component
         employee.id = GameData.characterCount;
         GameData.characterCount = employee.id + 1;
         PlayData.characterList.Add(employee);
-        gameCtrlFsm?.SendEvent("CONFIRM");
+        YearLog.TakeOver(employee);
+        gameCtrlFsm?.SendEvent(FlowEvents.Confirm);
     }
 
     public void ResetCharacterList() => ScreenParts.DestroyAll(characterObjectList, e => e.Owner);

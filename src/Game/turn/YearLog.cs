@@ -1,0 +1,117 @@
+using Engine;
+using Game.Rules;
+using Game.Rules.Simulation;
+
+namespace Game;
+
+/// <summary>Records the player's choices of the year being played (the slot's numbers, the route's steps, the
+/// projects staffed, the candidates hired, the employee taken over) with the seed of the rules' random source, so
+/// the year can be replayed by the rules alone to check its score. Kept in a small file beside the save, written
+/// with every save, so a continued game records on from where the save left it.</summary>
+public static class YearLog
+{
+    public const string FileName = "SaveData.year";
+
+    private static YearRecording? current;
+    private static TurnChoices? turn;
+    private static List<Character> candidates = new();
+
+    static YearLog() => GameState.RegisterReset(Reset);
+
+    /// <summary>The recording of the game in progress, or null (tutorial, or a continued game whose record was lost).</summary>
+    public static YearRecording? Current => current;
+
+    public static string FilePath => Path.Combine(Platform.DataFolder, FileName);
+
+    private static void Reset()
+    {
+        current = null;
+        turn = null;
+        candidates = new List<Character>();
+    }
+
+    /// <summary>A new year: the rules' random source gets a fresh seed (from the platform's generator, so a seeded
+    /// run repeats) before anything is drawn.</summary>
+    public static void StartNewGame(Company company, bool tutorial)
+    {
+        Reset();
+        // The tutorial is not a year of its own: nothing is recorded.
+        if (tutorial) return;
+        long seed = ((long)RandomRange.Range(0, int.MaxValue) << 31) | (uint)RandomRange.Range(0, int.MaxValue);
+        company.random = new RulesRandom(seed);
+        current = new YearRecording(seed);
+    }
+
+    /// <summary>A continued year: the random source resumes where the last save left it, and the recording goes on.
+    /// Without a readable record the year goes on unrecorded.</summary>
+    public static void ContinueGame(Company company)
+    {
+        Reset();
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            var rec = YearRecording.Parse(SaveStore.ReadText(FilePath));
+            if (rec.randomState is not ulong state) return;
+            company.random = RulesRandom.FromState(state);
+            // Continuing from the weekly save skips the rest of that turn: its event and its end check.
+            if (rec.savePhase == "advance" && rec.turns.Count > 0) rec.turns[^1].Resumed = true;
+            if (rec.savePhase == "slot" && rec.turns.Count > 0) turn = rec.turns[^1];
+            current = rec;
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            Debug.LogWarning("the year's record could not be read (" + e.GetType().Name + "); this year goes on unrecorded");
+        }
+    }
+
+    public static void TakeOver(Character employee)
+    {
+        if (current == null || current.turns.Count > 0) return;
+        current.takeOver = new TakeOver(employee.jobTypeName, employee.job.Level, employee.name);
+    }
+
+    /// <summary>The slot gave its number: a new turn begins.</summary>
+    public static void Slot(int count)
+    {
+        if (current == null) return;
+        turn = new TurnChoices { Slot = count };
+        current.turns.Add(turn);
+    }
+
+    public static void Step(int direction) => turn?.Route.Add(direction);
+
+    public static void Undo()
+    {
+        if (turn is { Route.Count: > 0 }) turn.Route.RemoveAt(turn.Route.Count - 1);
+    }
+
+    public static void ResetRoute() => turn?.Route.Clear();
+
+    public static void Staff(int projectId) => turn?.Projects.Add(projectId);
+
+    /// <summary>The candidate set just drawn on an Employ square; hires are recorded by their place in it.</summary>
+    public static void Candidates(List<Character> drawn) => candidates = new List<Character>(drawn);
+
+    public static void Hire(Character candidate)
+    {
+        int i = candidates.IndexOf(candidate);
+        if (i >= 0) turn?.Hires.Add(i);
+    }
+
+    /// <summary>Writes the recording beside the save, with the random source's position and which save it goes
+    /// with ("slot", "advance" or "end"). A failure is logged and the game goes on.</summary>
+    public static void Write(Company company, string phase)
+    {
+        if (current == null) return;
+        current.randomState = (company.random as RulesRandom)?.State;
+        current.savePhase = phase;
+        try
+        {
+            SaveStore.Write(FilePath, current.Write());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("the year's record could not be written: " + e.GetType().Name);
+        }
+    }
+}
