@@ -342,7 +342,7 @@ public static partial class SceneBuilders
         // The scene's keys press the top-most back button, which is the card's while it is open.
         settings.handleBack = false;
         KeyShortcut.On(settings.Owner.Find("SettingsCard/SettingsCloseButton")!, "Escape");
-        Ui.Button(card, "MenuSettingsButton", "設定", Palette.Navy, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
+        Ui.Button(card, "MenuSettingsButton", "設定", Palette.Primary, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
     }
 
     private static void BuildStaffScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
