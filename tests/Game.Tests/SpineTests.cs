@@ -99,6 +99,10 @@ public sealed class SpineTests : IDisposable
         Assert.DoesNotContain("GAME_OVER", h.Machine.EventLog);
         Assert.False(GameData.canContinue);
         Assert.True(GameData.achievement["Clear"]);
+        var sounds = h.Driver.Scene.FindComponent<GameSounds>()!.Played;
+        Assert.Contains("Step", sounds);
+        Assert.Equal(12, sounds.Count(x => x == "Salary"));
+        Assert.Equal("Clear", sounds[^1]);
     }
 
     [Fact]
@@ -191,6 +195,22 @@ public sealed class SpineTests : IDisposable
     [InlineData(500, true, "完了したプロジェクトがあるため500万所持金が増えました。社員に給料を支払いました。")]
     public void Week_summary_texts(int paid, bool monthChanged, string text) =>
         Assert.Equal(text, GameController.WeekSummaryText(paid, monthChanged));
+
+    [Theory]
+    [InlineData("Secretary", "", "", "秘書がいないので、誰も上がりませんでした。")]
+    [InlineData("Programmer", "P2 P5 S1", "P3 P5 S1", "佐藤さんがLv3に上がりました！佐藤さんはもう最高レベルです。")]
+    [InlineData("Programmer Sales", "P1 S1", "P2 S2", "佐藤さんがLv2に上がりました！\n佐藤さんがLv2に上がりました！")]
+    public void A_job_square_tells_what_it_really_raised(string jobs, string before, string after, string expected)
+    {
+        var staff = before.Split(' ', StringSplitOptions.RemoveEmptyEntries).Zip(after.Split(' ', StringSplitOptions.RemoveEmptyEntries), (b, a) =>
+        {
+            var c = PlayData.NewCharacter(ScreenFixture.JobOf(a[0]), a[1] - '0');
+            c.name = "佐藤";
+            return (c, b[1] - '0');
+        }).ToList();
+        var text = SceneBuilders.JobOutcomeText(jobs.Split(' '), staff);
+        Assert.Equal(expected, text);
+    }
 
     [Theory]
     [InlineData(false, false, "")]

@@ -126,6 +126,7 @@ public static partial class SceneBuilders
     public const string SMenuGoal = "MenuGoal";
     public const string SMenuGoalClose = "MenuGoalClose";
     public const string SMenuToTitle = "MenuToTitle";
+    public const string SJobResult = "JobResult";
 
     // the tutorial
     public const string STutorialGoal = "TutorialGoal";
