@@ -43,11 +43,13 @@ public static partial class SceneBuilders
             .On(FlowEvents.DisplayMonthlyReport, SSummaryBeforeReport)
             .On(FlowEvents.Confirm, SSummary);
         m.State(SSummary)
+            .Do(() => r.Sounds.Week(c), "week's sounds")
             .Show(r.WeekSummary, r.TapArea)
             .WaitTap(() => r.SummaryReveal)
             .Hide(r.WeekSummary, r.TapArea)
             .Then(SEvent);
         m.State(SSummaryBeforeReport)
+            .Do(() => r.Sounds.Week(c), "week's sounds")
             .Show(r.WeekSummary, r.TapArea)
             .WaitTap(() => r.SummaryReveal)
             .Hide(r.WeekSummary, r.TapArea)
@@ -88,9 +90,11 @@ public static partial class SceneBuilders
             .Hide(r.RevivalPanel, r.TapArea)
             .Then(SSlot);
         m.State(SGameClear)
+            .Do(() => r.Sounds.Play("Clear"), "clear jingle")
             .Show(r.ClearPanel)
             .Do(c.GameClearReport);
         m.State(SGameOver)
+            .Do(() => r.Sounds.Play("GameOver"), "game-over jingle")
             .Show(r.OverPanel)
             .Do(c.GameOverReport);
     }

@@ -206,6 +206,7 @@ public static partial class SceneBuilders
             .On(FlowEvents.Menu, SMenuOpen);
         m.State(SRouteWalk)
             .Hide(ui.CursolRoot)
+            .Do(r.Sounds.Step)
             .MoveTo(() => piece, c.WalkTarget, c.WalkSpeed)
             .Then(SRouteWalkNext);
         m.State(SRouteWalkNext)
@@ -440,8 +441,8 @@ public sealed class ReachMarks : Component
 {
     public RectTransform[] marks = Array.Empty<RectTransform>();
     public GameController? controller;
-    /// <summary>Canvas pixels at the top that the top bar covers: no target there.</summary>
-    public float topBar = 132;
+    /// <summary>Canvas pixels at the top and the bottom that the bars cover: no target there.</summary>
+    public float topBar = 132, bottomBar = 150;
     private Camera2D? camera;
     private readonly List<SceneObject> ringsShown = new();
 
@@ -466,7 +467,7 @@ public sealed class ReachMarks : Component
             float size = (camera.WorldToScreen(centre + new System.Numerics.Vector3(SceneBuilders.TileSize, 0, 0)) - p).X;
             marks[i].AnchoredPosition = p;
             marks[i].SizeDelta = new Vector2(size, size);
-            bool underBar = p.Y > Platform.ScreenHeight - topBar;
+            bool underBar = p.Y > Platform.ScreenHeight - topBar || p.Y < bottomBar;
             if (o.ActiveSelf == underBar) o.SetActive(!underBar);
         }
     }

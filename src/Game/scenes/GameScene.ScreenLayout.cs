@@ -17,6 +17,9 @@ public static partial class SceneBuilders
         public SceneObject Initial = null!, Town = null!, AsignConfirm = null!, Employ = null!, Menu = null!;
         public SceneObject Staff = null!, Company = null!, Projects = null!, MapTown = null!, Report = null!, Goal = null!;
         public Text AsignProjectName = null!;
+        public SceneObject AsignGoalBadge = null!;
+        public Toast AsignToast = null!;
+        public Text EmployPayroll = null!;
         public SceneObject? AsignConfirmContent;
         public SceneObject? AsignCharacterTemplate;
         public InitialCharacterManager InitialManager = null!;
@@ -245,6 +248,11 @@ public static partial class SceneBuilders
         m.townNameText = title;
         m.townImage = townImage;
         FooterButton(card, "LeaveTownButton", "街を出る", Palette.Navy, () => r.Machine.SendEvent(FlowEvents.Leave));
+        // Tells who went and for how long once a project is taken.
+        var done = Ui.Panel(card, "AsignToast", Ui.Bottom, Ui.Bottom, new Vector2(0, 130), new Vector2(620, 170), Palette.Ok, 0.2f);
+        done.RaycastTarget = false;
+        Ui.FillLabel(done.Owner, "Text", "", 26, Palette.White, TextAnchor.MiddleCenter, 12, bold: true);
+        s.AsignToast = done.Owner.AddComponent(new Toast { holdSeconds = 2.6f });
     }
 
     /// <summary>What the marks of the list mean, above it.</summary>
@@ -264,14 +272,20 @@ public static partial class SceneBuilders
         var header = Ui.Panel(card, "Header", Ui.Top, Ui.Top, new Vector2(0, -10), new Vector2(620, 84), Palette.Accent, 0.25f).Owner;
         Ui.Label(header, "Title", "このメンバーで始めますか？", 36, Palette.White, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(26, 0), new Vector2(580, 60), bold: true).Wrap = false;
         s.AsignProjectName = Ui.Label(card, "AsignProjectName", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -104), new Vector2(600, 90), bold: true);
-        var list = Ui.ScrollList(card, "AsignCharacterList", Ui.Top, Ui.Top, new Vector2(0, -204), new Vector2(600, 460), 10);
+        var list = Ui.ScrollList(card, "AsignCharacterList", Ui.Top, Ui.Top, new Vector2(0, -250), new Vector2(600, 420), 10);
         s.AsignConfirmContent = list.Content;
 
         var row = Ui.Node(templates, "AsignCharacter", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-16, 112));
         row.AddComponent(new Image { Color = Palette.Chip, Roundness = 0.2f, RaycastTarget = false });
         PictureSlot(row, "Image", Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(88, 88));
-        Ui.Label(row, "Text", "", 26, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(130, 0), new Vector2(420, 104), bold: true);
+        Ui.Label(row, "Text", "", 26, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(130, 0), new Vector2(300, 104), bold: true);
+        // How many weeks this person will serve, as the staffing pairs them.
+        var weeks = Ui.Panel(row, "Weeks", Ui.Right, Ui.Right, new Vector2(-18, 0), new Vector2(130, 48), Palette.Navy.WithAlpha(0.85f), 1f).Owner;
+        weeks.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.FillLabel(weeks, "Text", "", 26, Palette.White, TextAnchor.MiddleCenter, 2, bold: true).Wrap = false;
         s.AsignCharacterTemplate = row;
+        s.AsignGoalBadge = Badge(card, "AsignGoalBadge", "★ 今四半期の目標のプロジェクトです", Palette.Accent, Ui.Top, Ui.Top, new Vector2(0, -196), new Vector2(560, 44), 24);
+        s.AsignGoalBadge.SetActive(false);
 
         Ui.Button(card, "AsignBackButton", "やめる", Palette.Muted, Ui.Bottom, Ui.Bottom, new Vector2(-150, 24), new Vector2(270, 96), () => r.Machine.SendEvent(FlowEvents.Back), 34);
         Ui.Button(card, "AsignConfirmButton", "決定", Palette.Accent, Ui.Bottom, Ui.Bottom, new Vector2(150, 24), new Vector2(270, 96), () => s.TownManager.ConfirmAsign(), 34);
@@ -284,11 +298,15 @@ public static partial class SceneBuilders
         const string sub = "何人でも採用できます（給料は毎月払います）";
         s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, Palette.EmployAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
-        var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 130, h);
+        var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 170, h);
         var empty = EmptyLabel(card, "応募者はもういません", -(HeaderBottom(sub) + 60));
         var m = s.EmployManager;
         m.employeeListContent = list.Content;
         m.employeeTemplate = BuildCharacterCard(templates, "EmployeeRow", "採用する", false);
+        // What the month's salaries come to if this one is hired.
+        Ui.Label(m.employeeTemplate, "PayrollAfter", "", 20, Palette.Muted, TextAnchor.MiddleRight, Ui.BottomRight, Ui.BottomRight, new Vector2(-18, 4), new Vector2(300, 28), bold: true).Wrap = false;
+        s.EmployPayroll = Ui.Label(card, "EmployPayrollInfo", "", 26, Palette.Ink, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 124), new Vector2(620, 40), bold: true);
+        s.Employ.AddComponent(new ScreenRefresh { Refresh = () => ShowEmployPayroll(s) });
         m.emptyObject = empty.Owner;
         FooterButton(card, "LeaveEmployButton", "採用を終える", Palette.Navy, () => r.Machine.SendEvent(FlowEvents.Leave));
     }
@@ -324,7 +342,7 @@ public static partial class SceneBuilders
         // The scene's keys press the top-most back button, which is the card's while it is open.
         settings.handleBack = false;
         KeyShortcut.On(settings.Owner.Find("SettingsCard/SettingsCloseButton")!, "Escape");
-        Ui.Button(card, "MenuSettingsButton", "設定", Palette.Navy, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
+        Ui.Button(card, "MenuSettingsButton", "設定", Palette.Primary, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
     }
 
     private static void BuildStaffScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)

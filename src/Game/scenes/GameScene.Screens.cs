@@ -47,10 +47,12 @@ public static partial class SceneBuilders
             .On(FlowEvents.Leave, STownLeave);
         m.State(STownConfirm)
             .Do(() => s.AsignProjectName.Content = AsignHeading(town), "confirmation heading")
+            .Do(() => ShowConfirmDetails(s), "weeks and goal")
             .Show(s.AsignConfirm)
             .On(FlowEvents.Confirm, STownConfirmed)
             .On(FlowEvents.Back, STownBack);
         m.State(STownConfirmed)
+            .Do(() => ShowAsignDone(s), "taken note")
             .Hide(s.AsignConfirm)
             .Do(town.ResetAsign)
             .Do(town.ReloadProjectList)
@@ -65,8 +67,17 @@ public static partial class SceneBuilders
             .Hide(s.Town)
             .Then(SAdvance);
 
+        // The square's line says what it raises; after the level-up, a line says what it really did.
+        var outcome = new JobOutcome();
         m.State(SJob)
-            .Do(r.Controller.CurrentJobEvent)
+            .Do(() => outcome.Run(r.Controller), "level-up")
+            .Then(SJobResult);
+        m.State(SJobResult)
+            .Do(() => { if (outcome.AnyoneRose) r.Sounds.Play("LevelUp"); }, "level-up sound")
+            .Show(r.GeneralMessage, r.TapArea)
+            .Do(() => ShowMessage(r, outcome.Text), "outcome line")
+            .WaitTap(() => r.MessageReveal)
+            .Hide(r.GeneralMessage, r.TapArea)
             .Then(SAdvance);
 
         m.State(SEmploy)

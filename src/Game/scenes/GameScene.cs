@@ -22,6 +22,7 @@ public sealed class GameSceneRefs
     public TextReveal? SummaryReveal;
     public TextReveal? RevivalReveal;
     public TextReveal? EventReveal;
+    public GameSounds Sounds = null!;
     /// <summary>Screens added by the subsystems, by name.</summary>
     public Dictionary<string, SceneObject> Screens { get; } = new();
 }
@@ -49,6 +50,7 @@ public static partial class SceneBuilders
         controller.gameCtrlFsm = machine;
 
         var refs = new GameSceneRefs { Scene = scene, Controller = controller, Machine = machine };
+        refs.Sounds = GameSounds.AddTo(scene);
         BuildHud(refs);
         BuildPanels(refs);
         BuildSubsystemScreens(refs);

@@ -210,11 +210,17 @@ public sealed partial class GameController : Component
 
     // ---- the weekly step -----------------------------------------------------------------------------
 
+    /// <summary>What the last weekly step paid in (projects and the goal bonus) and whether it paid salaries.</summary>
+    public int LastWeekIncome { get; private set; }
+    public bool LastWeekSalaries { get; private set; }
+
     public void AdvanceTurn()
     {
         var c = Rules();
         var report = c.AdvanceWeek();
         WriteCalendar(c);
+        LastWeekIncome = report.Paid + report.GoalBonus;
+        LastWeekSalaries = report.MonthChanged;
         YearHistory.Record(YearHistory.IndexOf(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week")),
             PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
         string summary = WeekSummaryText(report.Paid, report.MonthChanged);
