@@ -67,6 +67,35 @@ public static class Program
         var url = await server.StartAsync();
         using var http = NewHttp();
         var ids = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => NewUser(http, url, i)));
+        // Baseline in the same run: the same clients on the request that touches no database.
+        var (baseSeconds, baseline, baseErrors) = await Hammer(clients, ops, (c, random) => ("health", http.GetAsync(url + "api/health")));
+        var baseSorted = baseline.Select(l => l.Ms).OrderBy(x => x).ToArray();
+        Console.WriteLine($"baseline {store} server, api/health: {ops} requests in {baseSeconds:F2} s: {ops / baseSeconds:F0} requests/s, " +
+                          $"p50 {Percentile(baseSorted, 0.5):F2} ms, p99 {Percentile(baseSorted, 0.99):F2} ms, errors {baseErrors}");
+        var (seconds, latencies, errors) = await Hammer(clients, ops, (c, random) =>
+        {
+            int pick = random.Next(4);
+            return pick < 2 ? ("upload", http.PostAsync(url + "api/save/", Form($"user_id={ids[c]}&score={random.Next(-5000, 20000)}")))
+                : pick == 2 ? ("list", http.GetAsync($"{url}api/ranking/{GameCode}/0/9/desc?type={types[random.Next(types.Length)]}"))
+                : ("place", http.GetAsync($"{url}api/user_rank/{ids[c]}?type={types[random.Next(types.Length)]}"));
+        });
+        await server.StopAsync();
+        var all = latencies.Select(l => l.Ms).OrderBy(x => x).ToArray();
+        Console.WriteLine($"load {store}: {clients} clients, {all.Length} requests in {seconds:F2} s: {all.Length / seconds:F0} requests/s, " +
+                          $"p50 {Percentile(all, 0.5):F2} ms, p99 {Percentile(all, 0.99):F2} ms, errors {errors}");
+        Console.WriteLine($"  ratio ranking mix / baseline (requests/s): {all.Length / seconds / (ops / baseSeconds):F2}");
+        foreach (var group in latencies.GroupBy(l => l.Kind).OrderBy(g => g.Key))
+        {
+            var ms = group.Select(l => l.Ms).OrderBy(x => x).ToArray();
+            Console.WriteLine($"  {group.Key,-6} {ms.Length,6} requests, p50 {Percentile(ms, 0.5):F2} ms, p99 {Percentile(ms, 0.99):F2} ms");
+        }
+        return errors == 0 ? 0 : 1;
+    }
+
+    /// <summary>Clients take requests from one shared count until it runs out; each request's kind and latency.</summary>
+    private static async Task<(double Seconds, List<(string Kind, double Ms)> Latencies, int Errors)> Hammer(
+        int clients, int ops, Func<int, Random, (string Kind, Task<HttpResponseMessage> Reply)> request)
+    {
         var latencies = new ConcurrentBag<(string Kind, double Ms)>();
         int errors = 0, next = 0;
         var total = Stopwatch.StartNew();
@@ -75,17 +104,13 @@ public static class Program
             var random = new Random(c);
             while (Interlocked.Increment(ref next) <= ops)
             {
-                int pick = random.Next(4);
-                string kind = pick < 2 ? "upload" : pick == 2 ? "list" : "place";
                 var sw = Stopwatch.StartNew();
+                string kind = "?";
                 try
                 {
-                    using var reply = kind switch
-                    {
-                        "upload" => await http.PostAsync(url + "api/save/", Form($"user_id={ids[c]}&score={random.Next(-5000, 20000)}")),
-                        "list" => await http.GetAsync($"{url}api/ranking/{GameCode}/0/9/desc?type={types[random.Next(types.Length)]}"),
-                        _ => await http.GetAsync($"{url}api/user_rank/{ids[c]}?type={types[random.Next(types.Length)]}"),
-                    };
+                    var (k, pending) = request(c, random);
+                    kind = k;
+                    using var reply = await pending;
                     await reply.Content.ReadAsStringAsync();
                     if (!reply.IsSuccessStatusCode) Interlocked.Increment(ref errors);
                 }
@@ -93,17 +118,7 @@ public static class Program
                 latencies.Add((kind, sw.Elapsed.TotalMilliseconds));
             }
         })));
-        double seconds = total.Elapsed.TotalSeconds;
-        await server.StopAsync();
-        var all = latencies.Select(l => l.Ms).OrderBy(x => x).ToArray();
-        Console.WriteLine($"load {store}: {clients} clients, {all.Length} requests in {seconds:F2} s: {all.Length / seconds:F0} requests/s, " +
-                          $"p50 {Percentile(all, 0.5):F2} ms, p99 {Percentile(all, 0.99):F2} ms, errors {errors}");
-        foreach (var group in latencies.GroupBy(l => l.Kind).OrderBy(g => g.Key))
-        {
-            var ms = group.Select(l => l.Ms).OrderBy(x => x).ToArray();
-            Console.WriteLine($"  {group.Key,-6} {ms.Length,6} requests, p50 {Percentile(ms, 0.5):F2} ms, p99 {Percentile(ms, 0.99):F2} ms");
-        }
-        return errors == 0 ? 0 : 1;
+        return (total.Elapsed.TotalSeconds, latencies.ToList(), errors);
     }
 
     private static async Task<int> Kill(ServerProcess server, string store, int clients, int killAfter)

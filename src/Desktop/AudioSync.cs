@@ -146,6 +146,7 @@ public sealed class AudioSync : IDisposable
                     if (data.HasSound) clip.NativeHandle = data.Sound;
                 }
             }
+            else Engine.Debug.LogWarning($"sound {clip.ResourcePath} cannot be read; played as silence");
             Raylib.UnloadWave(wave);
         }
         clips[clip] = data;

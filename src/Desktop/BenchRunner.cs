@@ -10,7 +10,7 @@ namespace Desktop;
 /// same run, then how much CPU the idle title and route screens take.</summary>
 internal sealed class BenchRunner
 {
-    private const int frames = 300, warmup = 20;
+    private const int frames = 300, warmup = 60;
     private const double idleSeconds = 4;
     private readonly DesktopApp app;
     private readonly Options options;
@@ -70,7 +70,7 @@ internal sealed class BenchRunner
     private void ToSlot()
     {
         DesktopApp.StartScene(GameApp.GameScene);
-        app.PlayScript("wait 30; tap InitialStartButton; wait 30");
+        app.PlayScript("wait 30; tap InitialStartButton; wait 60");
         // A goal card may come first at a new game.
         if (SceneManager.Current?.Find("GoalCloseButton") is { ActiveInHierarchy: true }) app.PlayScript("tap GoalCloseButton; wait 30");
     }

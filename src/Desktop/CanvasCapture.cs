@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Writes the virtual canvas (not the window) to a PNG. A capture asked for during a frame is taken
-/// once that frame has been drawn, and the file appears complete or not at all.</summary>
+/// <summary>Writes the virtual canvas (not the window) to a PNG, drawn for the purpose at its own 720x1280. A
+/// capture asked for during a frame is taken once that frame has run, and the file appears complete or not at all.</summary>
 public sealed class CanvasCapture : IScreenCapture
 {
     private readonly Func<RenderTexture2D> canvas;

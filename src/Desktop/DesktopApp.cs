@@ -6,25 +6,29 @@ using RlColor = Raylib_cs.Color;
 
 namespace Desktop;
 
-/// <summary>The window and its loop: tick the game, draw the scene into the virtual canvas, show the canvas
-/// letterboxed, play sound.</summary>
-public sealed class DesktopApp : IDisposable
+/// <summary>The window and its loop: tick the game, draw the scene straight into the window at its own pixel
+/// size (the 720x1280 canvas scaled to fit, letterboxed), only when the picture changed; play sound.</summary>
+public sealed unsafe class DesktopApp : IDisposable
 {
     public const string Title = "ワクワク盤";
-    /// <summary>The canvas is drawn at twice its size and halved, which smooths every edge and glyph.</summary>
-    private const int supersample = 2;
     private const float fixedDt = 1f / 60f;
 
     private readonly Options options;
     private readonly string fontPath;
     private GameHost? host;
-    private FontSet? fonts;
+    private GlyphAtlas? fonts;
+    private Shader shapes;
+    private bool shapesLoaded;
+    // The batch the scene is drawn with, made while the shapes' shader was bound so it feeds that shader's
+    // normal attribute too (raylib's own batch leaves it out).
+    private RenderBatch* batch;
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private AudioSync? audio;
     private CanvasCapture? capture;
-    private RenderTexture2D big;
+    // The canvas at its own size, drawn only for captures (screenshots keep giving 720x1280 whatever the window).
     private RenderTexture2D canvas;
+    private bool canvasLoaded;
     private bool windowOpen;
     private ScriptRunner? script;
     private string? benchFolder;
@@ -75,8 +79,8 @@ public sealed class DesktopApp : IDisposable
         Platform.DataFolder = options.DataDir ?? benchFolder ?? Platform.DefaultDataFolder();
         if (options.Seed is int seed) Platform.Random = new SeededRandom(seed);
 
-        fonts = new FontSet(fontPath, GlyphAtlas.InitialCodepoints(Resources.Root), supersample);
-        if (!fonts.IsValid)
+        fonts = GlyphAtlas.Open(fontPath);
+        if (fonts == null)
         {
             Console.Error.WriteLine($"フォントを読めません: {fontPath}");
             Console.Error.WriteLine(FontLocator.NoFontMessage);
@@ -84,12 +88,19 @@ public sealed class DesktopApp : IDisposable
         }
         Platform.TextMeasurer = new AtlasTextMeasurer(fonts);
         textures = new TextureCache();
-        renderer = new SceneRenderer(fonts, textures) { PixelScale = supersample };
-        big = Raylib.LoadRenderTexture(CanvasW * supersample, CanvasH * supersample);
-        canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
-        Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        capture = new CanvasCapture(() => canvas);
+        renderer = new SceneRenderer(fonts, textures);
+        Draw2D.ShapesTextureId = fonts.ShapesTexture.Id;
+        shapes = Raylib.LoadShaderFromMemory(Draw2D.ShapeVertexShader, Draw2D.ShapeFragmentShader);
+        shapesLoaded = Raylib.IsShaderValid(shapes) && shapes.Id != Rlgl.GetShaderIdDefault();
+        if (shapesLoaded)
+        {
+            Raylib.BeginShaderMode(shapes);
+            batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+            *batch = Rlgl.LoadRenderBatch(2, 4096);
+            Raylib.EndShaderMode();
+        }
+        else Engine.Debug.LogWarning("図形のシェーダーを使えません: 角丸と円は四角で描きます");
+        capture = new CanvasCapture(DrawCanvas);
         Platform.ScreenCapture = capture;
         Platform.ShareSheet = new DesktopShare();
         audio = new AudioSync(openDevice: play);
@@ -141,7 +152,6 @@ public sealed class DesktopApp : IDisposable
     internal void Step(FrameInput input)
     {
         Frame(fixedDt, input);
-        DrawCanvas();
         Present();
         capture!.AfterFrame();
     }
@@ -200,7 +210,6 @@ public sealed class DesktopApp : IDisposable
         bool changed = signature != drawnSignature || resized || refresh || capture!.HasPending || drawnBox != box;
         if (changed)
         {
-            DrawCanvas();
             Present(); // polls events, and paces drawing at the target rate
             drawnSignature = signature;
             drawnBox = box;
@@ -227,7 +236,9 @@ public sealed class DesktopApp : IDisposable
     internal (double share, long drawn) MeasureIdle(double seconds)
     {
         Raylib.SetTargetFPS(60);
-        for (int i = 0; i < 10; i++) InteractiveFrame();
+        // A second to come to rest, as a window left alone does, then the measure.
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 1) InteractiveFrame();
         var process = System.Diagnostics.Process.GetCurrentProcess();
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
@@ -244,7 +255,7 @@ public sealed class DesktopApp : IDisposable
     internal long FramesDrawn { get; private set; }
 
     internal static string Describe() =>
-        $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {CanvasW}x{CanvasH} x{supersample} supersampled";
+        $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {CanvasW}x{CanvasH} drawn at the window's size";
 
     /// <summary>Draws an empty frame, for comparisons.</summary>
     internal static void EmptyFrame()
@@ -307,38 +318,61 @@ public sealed class DesktopApp : IDisposable
         audio!.Sync(SceneManager.Current, dt);
     }
 
-    private void DrawCanvas()
+    /// <summary>Draws the scene onto the current target with the canvas at this place and scale.</summary>
+    private void DrawScene(Letterbox view)
     {
-        Raylib.BeginTextureMode(big);
         Rlgl.DisableBackfaceCulling(); // fans and sectors are wound either way
-        Rlgl.PushMatrix();
-        Rlgl.Scalef(supersample, supersample, 1);
-        // Colour blends as usual but alpha adds up, so the canvas stays opaque under translucent panels.
+        // The canvas-to-target transform goes to the GPU with the batch, not into each vertex: rlgl's own
+        // transform would also turn the normals, which carry the shapes' sizes.
+        Rlgl.DrawRenderBatchActive();
+        var saved = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixScale(view.Scale, view.Scale, 1), Raymath.MatrixTranslate(view.X, view.Y, 0)));
+        // Colour blends as usual but alpha adds up, so a captured canvas stays opaque under translucent panels.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (shapesLoaded)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetRenderBatchActive(batch);
+            Raylib.BeginShaderMode(shapes);
+        }
         renderer!.Time = host!.Time;
+        renderer.View = view;
         renderer.Draw(SceneManager.Current);
+        if (shapesLoaded)
+        {
+            Raylib.EndShaderMode();
+            Rlgl.SetRenderBatchActive(null);
+        }
         Raylib.EndBlendMode();
-        Rlgl.PopMatrix();
-        Raylib.EndTextureMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(saved);
+    }
 
+    /// <summary>The canvas alone at 720x1280, for a capture.</summary>
+    private RenderTexture2D DrawCanvas()
+    {
+        if (!canvasLoaded)
+        {
+            canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
+            canvasLoaded = true;
+        }
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(RlColor.Black);
-        Raylib.DrawTexturePro(big.Texture, new Rectangle(0, 0, big.Texture.Width, -big.Texture.Height),
-                              new Rectangle(0, 0, CanvasW, CanvasH), Vector2.Zero, 0, RlColor.White);
+        DrawScene(new Letterbox(0, 0, 1));
         Raylib.EndTextureMode();
+        return canvas;
     }
 
     private static Letterbox CurrentLetterbox() =>
         Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
 
+    /// <summary>Draws the frame straight into the window at the window's own pixel size and shows it.</summary>
     private void Present()
     {
-        var box = CurrentLetterbox();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, CanvasW, -CanvasH),
-                              new Rectangle(box.X, box.Y, CanvasW * box.Scale, CanvasH * box.Scale), Vector2.Zero, 0, RlColor.White);
+        DrawScene(CurrentLetterbox());
         Raylib.EndDrawing();
         FramesDrawn++;
     }
@@ -352,8 +386,14 @@ public sealed class DesktopApp : IDisposable
         fonts?.Dispose();
         if (windowOpen)
         {
-            Raylib.UnloadRenderTexture(big);
-            Raylib.UnloadRenderTexture(canvas);
+            if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
+            if (shapesLoaded)
+            {
+                Rlgl.UnloadRenderBatch(*batch);
+                System.Runtime.InteropServices.NativeMemory.Free(batch);
+                batch = null;
+                Raylib.UnloadShader(shapes);
+            }
             DemoScene.Cleanup();
             Raylib.CloseWindow();
         }

@@ -76,7 +76,69 @@ public static class Draw2D
         Raylib.EndScissorMode();
     }
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f) + 4, 4, 32);
+    // ---- shapes ----
+
+    /// <summary>Target pixels per canvas pixel where shapes are drawn now: their soft edge is one target pixel.</summary>
+    public static float PixelScale { get; set; } = 1f;
+
+    /// <summary>The texture shapes are drawn with (the glyph atlas's white corner: shapes and text then share a
+    /// texture and a batch).</summary>
+    public static uint ShapesTextureId { get; set; }
+
+    /// <summary>Draws every shape as one quad whose pixels work out their own coverage from the distance to a
+    /// rounded box (or to the band inside its edge): smooth, exact edges at any scale, from four vertices. rlgl
+    /// gives a vertex a position, texture coordinates, a unit normal and a colour, so a shape's numbers travel
+    /// as: texture coordinates, the pixel's place relative to the box's centre; the normal, the direction of
+    /// (half width, half height, 1024), from which both halves come back; the position's depth, the corner
+    /// radius and the band's width in quarter pixels, packed. raylib's own normal (0, 0, 1) means plain
+    /// textured drawing.</summary>
+    public const string ShapeVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 fragShape;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            float code = floor(-vertexPosition.z * 16777216.0 + 0.5);
+            float band = floor(code / 4096.0);
+            float radius = code - band * 4096.0;
+            vec2 halfSize = vertexNormal.z > 0.0 ? vertexNormal.xy / vertexNormal.z * 1024.0 : vec2(0.0);
+            fragShape = vec4(halfSize, radius / 4.0, band / 4.0);
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string ShapeFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 fragShape;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragShape.x <= 0.0)
+            {
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                return;
+            }
+            float radius = fragShape.z;
+            vec2 q = abs(fragTexCoord) - fragShape.xy + radius;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+            float px = max(fwidth(d), 1e-4);
+            float cover = clamp(0.5 - d / px, 0.0, 1.0);
+            if (fragShape.w > 0.0) cover *= clamp(0.5 + (d + fragShape.w) / px, 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * cover) * colDiffuse;
+        }
+        """;
 
     /// <summary>A rounded rectangle (roundness 0..1 of half the shorter side) with an optional border inside
     /// the rect.</summary>
@@ -85,48 +147,27 @@ public static class Draw2D
         if (r.Width <= 0 || r.Height <= 0) return;
         if (Hashing) { Mix(5); Mix(r); Mix(roundness); Mix(fill); Mix(border); Mix(borderWidth); return; }
         roundness = Math.Clamp(roundness, 0, 1);
-        var rec = ToRows(r);
+        var centre = ToRows(r.Center);
+        var half = new Vector2(r.Width / 2, r.Height / 2);
+        float radius = roundness * Math.Min(half.X, half.Y);
         bool hasBorder = borderWidth > 0 && border.A > 0;
-        float radius = roundness * Math.Min(r.Width, r.Height) / 2;
         if (!hasBorder)
         {
-            if (fill.A > 0) FillRounded(rec, radius, ToRl(fill));
+            if (fill.A > 0) Shape(centre, half, radius, 0, ToRl(fill), Vector2.UnitX);
             return;
         }
-        float bw = Math.Min(borderWidth, Math.Min(r.Width, r.Height) / 2);
-        var inner = new Rectangle(rec.X + bw, rec.Y + bw, rec.Width - 2 * bw, rec.Height - 2 * bw);
-        float innerRadius = Math.Max(0, radius - bw);
-        if (fill.A > 0 && inner.Width > 0 && inner.Height > 0) FillRounded(inner, innerRadius, ToRl(fill));
-        // raylib draws outlines outside the given rect, so outlining the inner rect fills the border band.
-        if (inner.Width > 0 && inner.Height > 0)
-        {
-            float rn = innerRadius <= 0 ? 0 : 2 * innerRadius / Math.Min(inner.Width, inner.Height);
-            if (rn <= 0) RectLinesOutside(inner, bw, ToRl(border));
-            else Raylib.DrawRectangleRoundedLinesEx(inner, rn, Segments(radius), bw, ToRl(border));
-        }
-        else FillRounded(rec, radius, ToRl(border));
-    }
-
-    private static void FillRounded(Rectangle rec, float radius, RlColor c)
-    {
-        if (radius <= 0.5f) { Raylib.DrawRectangleRec(rec, c); return; }
-        float rn = 2 * radius / Math.Min(rec.Width, rec.Height);
-        Raylib.DrawRectangleRounded(rec, Math.Min(1, rn), Segments(radius), c);
-    }
-
-    private static void RectLinesOutside(Rectangle r, float t, RlColor c)
-    {
-        Raylib.DrawRectangleRec(new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, t), c);
-        Raylib.DrawRectangleRec(new Rectangle(r.X - t, r.Y + r.Height, r.Width + 2 * t, t), c);
-        Raylib.DrawRectangleRec(new Rectangle(r.X - t, r.Y, t, r.Height), c);
-        Raylib.DrawRectangleRec(new Rectangle(r.X + r.Width, r.Y, t, r.Height), c);
+        float bw = Math.Min(borderWidth, Math.Min(half.X, half.Y));
+        // The fill reaches halfway under the border, so no seam shows between their soft edges.
+        var inner = half - new Vector2(bw / 2);
+        if (fill.A > 0 && inner.X > 0 && inner.Y > 0) Shape(centre, inner, Math.Max(0, radius - bw / 2), 0, ToRl(fill), Vector2.UnitX);
+        Shape(centre, half, radius, bw, ToRl(border), Vector2.UnitX);
     }
 
     public static void Circle(Vector2 centreYUp, float radius, Color c)
     {
         if (radius <= 0 || c.A <= 0) return;
         if (Hashing) { Mix(6); Mix(centreYUp); Mix(radius); Mix(c); return; }
-        Raylib.DrawCircleSector(ToRows(centreYUp), radius, 0, 360, Segments(radius) * 2, ToRl(c));
+        Shape(ToRows(centreYUp), new Vector2(radius), radius, 0, ToRl(c), Vector2.UnitX);
     }
 
     /// <summary>A thick line with round caps, in canvas pixels (y up).</summary>
@@ -136,10 +177,61 @@ public static class Draw2D
         if (Hashing) { Mix(7); Mix(a); Mix(b); Mix(width); Mix(c); return; }
         var ra = ToRows(a);
         var rb = ToRows(b);
-        var col = ToRl(c);
-        Raylib.DrawLineEx(ra, rb, width, col);
-        Raylib.DrawCircleSector(ra, width / 2, 0, 360, Segments(width / 2) * 2, col);
-        Raylib.DrawCircleSector(rb, width / 2, 0, 360, Segments(width / 2) * 2, col);
+        float length = Vector2.Distance(ra, rb);
+        var axis = length > 1e-4f ? (rb - ra) / length : Vector2.UnitX;
+        // A capsule: a box as long as the line plus its caps, rounded by half its width.
+        Shape((ra + rb) / 2, new Vector2(length / 2 + width / 2, width / 2), width / 2, 0, ToRl(c), axis);
+    }
+
+    /// <summary>One shape quad (see <see cref="ShapeFragmentShader"/>): a box of this half size about its
+    /// centre (rows down), turned so its x runs along axis; band 0 fills it, else only that much inside its edge.</summary>
+    private static void Shape(Vector2 centre, Vector2 half, float radius, float band, RlColor col, Vector2 axis)
+    {
+        radius = Math.Clamp(radius, 0, Math.Min(Math.Min(half.X, half.Y), 1023));
+        band = Math.Clamp(band, 0, 1023);
+        if (band >= Math.Min(half.X, half.Y)) band = 0; // a border as wide as the shape is the whole shape
+        float depth = -(MathF.Round(band * 4) * 4096 + MathF.Round(radius * 4)) / 16777216f;
+        // Room for the soft edge around the box.
+        float m = 1.5f / Math.Max(PixelScale, 0.05f);
+        float hx = half.X + m, hy = half.Y + m;
+        var ax = axis;
+        var ay = new Vector2(-axis.Y, axis.X);
+        Rlgl.CheckRenderBatchLimit(16);
+        Rlgl.SetTexture(ShapesTextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(half.X, half.Y, 1024);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // A thin border of a large box covers only its edge: a strip along the top and bottom (corners
+        // included) and the sides between them, rather than every pixel of the box twice.
+        float reach = Math.Max(band, radius) + m;
+        if (band > 0 && hx > 2 * reach && hy > 2 * reach)
+        {
+            float inner = hy - reach;
+            Quad(-hx, hx, inner, hy);
+            Quad(-hx, hx, -hy, -inner);
+            Quad(-hx, -hx + band + 2 * m, -inner, inner);
+            Quad(hx - band - 2 * m, hx, -inner, inner);
+        }
+        else Quad(-hx, hx, -hy, hy);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        // The part x0..x1, y0..y1 of the box (its own coordinates about its centre).
+        void Quad(float x0, float x1, float y0, float y1)
+        {
+            Corner(x0, y0);
+            Corner(x0, y1);
+            Corner(x1, y1);
+            Corner(x1, y0);
+        }
+
+        void Corner(float lx, float ly)
+        {
+            var p = centre + ax * lx + ay * ly;
+            Rlgl.TexCoord2f(lx, ly);
+            Rlgl.Vertex3f(p.X, p.Y, depth);
+        }
     }
 
     /// <summary>Angles (degrees, counter-clockwise from +x, y up) of a radial fill that starts at the top.</summary>

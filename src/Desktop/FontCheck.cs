@@ -43,14 +43,33 @@ public static class FontCheck
         {
             return Fail("読めません (" + e.Message + ")");
         }
-        return Check(data, core, wanted);
+        var report = Check(data, core, wanted, out var checkedFont);
+        // The game opens the font it just chose: the bytes and tables already read serve it.
+        if (report.Usable && checkedFont != null) lastGood = (Path.GetFullPath(path), data, new Metrics(checkedFont));
+        return report;
     }
 
-    public static Report Check(byte[] data, IEnumerable<int> core, IEnumerable<int> wanted)
+    private static (string Path, byte[] Data, Metrics Metrics)? lastGood;
+
+    /// <summary>The bytes and metrics of a font file that passed the check: those of the last check when it was
+    /// this file, else read and checked now; null when the file does not pass.</summary>
+    public static (byte[] Data, Metrics Metrics)? Open(string path)
     {
+        if (lastGood is { } good && good.Path == Path.GetFullPath(path)) return (good.Data, good.Metrics);
+        var data = File.ReadAllBytes(path);
+        var metrics = ReadMetrics(data);
+        return metrics == null ? null : (data, metrics);
+    }
+
+    public static Report Check(byte[] data, IEnumerable<int> core, IEnumerable<int> wanted) => Check(data, core, wanted, out _);
+
+    private static Report Check(byte[] data, IEnumerable<int> core, IEnumerable<int> wanted, out Reader? checkedFont)
+    {
+        checkedFont = null;
         try
         {
             var font = new Reader(data);
+            checkedFont = font;
             var problem = font.Validate();
             if (problem != null) return Fail(problem);
             var missingCore = core.Where(c => !font.HasGlyph(c)).ToList();
@@ -70,10 +89,35 @@ public static class FontCheck
 
     private static Report Fail(string problem) => new(problem, Array.Empty<int>());
 
+    /// <summary>The font's horizontal metrics, from a file this check has passed: what text is measured with.</summary>
+    public sealed class Metrics
+    {
+        private readonly Reader font;
+        internal Metrics(Reader font) => this.font = font;
+        /// <summary>hhea ascender minus descender, in font units: the rasteriser's "pixel height" of the font.</summary>
+        public int Height => font.Ascent - font.Descent;
+        /// <summary>The advance width of a character in font units, or -1 when the font has no glyph for it.</summary>
+        public int Advance(int codepoint) => font.AdvanceUnits(codepoint);
+    }
+
+    /// <summary>Reads the metrics of a font file, or null when the file does not pass the check.</summary>
+    public static Metrics? ReadMetrics(byte[] data)
+    {
+        try
+        {
+            var font = new Reader(data);
+            return font.Validate() == null ? new Metrics(font) : null;
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or ArgumentException or OverflowException)
+        {
+            return null;
+        }
+    }
+
     private static string Describe(List<int> chars) =>
         string.Concat(chars.Take(8).Select(c => char.ConvertFromUtf32(c))) + (chars.Count > 8 ? "…" : "");
 
-    private sealed class Reader
+    internal sealed class Reader
     {
         private readonly byte[] d;
         private readonly Dictionary<string, (int Offset, int Length)> tables = new();
@@ -81,6 +125,9 @@ public static class FontCheck
         private int longLoca;
         private int glyf, glyfLength, loca;
         private int cmapSubtable = -1, cmapEnd;
+        private int hmtx, longMetrics;
+        public int Ascent { get; private set; }
+        public int Descent { get; private set; }
         private int unitsPerEm;
         private int[]? glyphStarts;
         private int[]? depth;
@@ -129,6 +176,7 @@ public static class FontCheck
             int longMetrics = U16(hhea + 34);
             if (longMetrics < 1 || longMetrics > numGlyphs) return "hhea テーブルの numberOfHMetrics が壊れています";
             if (tables["hmtx"].Length < 4L * longMetrics + 2L * (numGlyphs - longMetrics)) return "hmtx テーブルが短すぎます";
+            (Ascent, Descent, hmtx, this.longMetrics) = (ascent, descent, tables["hmtx"].Offset, longMetrics);
 
             (glyf, glyfLength) = tables["glyf"];
             int locaLength;
@@ -343,6 +391,14 @@ public static class FontCheck
             return g > 0 && g < numGlyphs && glyphStarts![g + 1] > glyphStarts[g];
         }
 
+        /// <summary>A character's advance in font units (the last long metric serves the glyphs after it), or -1.</summary>
+        public int AdvanceUnits(int codepoint)
+        {
+            int g = GlyphIndex(codepoint);
+            if (g <= 0 || g >= numGlyphs) return -1;
+            return U16(hmtx + 4 * Math.Min(g, longMetrics - 1));
+        }
+
         private int GlyphIndex(int c)
         {
             int t = cmapSubtable;
@@ -367,14 +423,20 @@ public static class FontCheck
                 }
                 case 12 or 13:
                 {
-                    long groups = U32(t + 12);
-                    for (int i = 0; i < groups; i++)
+                    // A binary search over the groups, as the rasteriser does it.
+                    long low = 0, high = U32(t + 12);
+                    while (low < high)
                     {
-                        int rec = t + 16 + 12 * i;
+                        long mid = low + ((high - low) >> 1);
+                        int rec = t + 16 + (int)(12 * mid);
                         long first = U32(rec), last = U32(rec + 4);
-                        if (c < first || c > last) continue;
-                        long glyph = U32(rec + 8);
-                        return (int)(U16(t) == 12 ? glyph + (c - first) : glyph);
+                        if (c < first) high = mid;
+                        else if (c > last) low = mid + 1;
+                        else
+                        {
+                            long glyph = U32(rec + 8);
+                            return (int)(U16(t) == 12 ? glyph + (c - first) : glyph);
+                        }
                     }
                     return 0;
                 }

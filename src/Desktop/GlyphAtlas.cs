@@ -1,143 +1,208 @@
 using System.Numerics;
 using Engine;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Desktop;
 
-/// <summary>The Japanese font as a raylib glyph atlas that grows: codepoints that reach a text but are not in
-/// the atlas are collected and the atlas is rebuilt once, before the next frame is drawn.</summary>
+/// <summary>The Japanese font's glyphs, rasterised at the pixel size they appear on screen and packed into
+/// texture pages as they are first drawn: nothing is rasterised before a text needs it, and a window of another
+/// size simply asks for other sizes. Text is measured, whatever the window, from the font's own advance widths
+/// at fixed sizes, so line breaks never depend on the window.</summary>
 public sealed class GlyphAtlas : IDisposable
 {
-    /// <summary>Rasterised size of the atlas for ordinary text.</summary>
-    public const int TextSize = 64;
-    /// <summary>Rasterised size of the atlas for headings, which would look stepped scaled up from the small one.</summary>
-    public const int HeadingSize = 160;
+    /// <summary>Text is measured as if rasterised at this size (headings at the larger one): the advance widths
+    /// the layout has always used, rounded down to whole pixels of those sizes.</summary>
+    public const int TextMeasureSize = 64;
+    public const int HeadingMeasureSize = 160;
+    /// <summary>Texts larger than this (canvas pixels) are measured at the heading size.</summary>
+    public const float HeadingFrom = 40f;
+    private const int pageSize = 512;
+    private const int pad = 1;
+    private const int maxPages = 24;
 
     private readonly byte[] fontData;
-    private readonly string fileType;
-    private readonly HashSet<int> codepoints = new();
-    private readonly HashSet<int> pending = new();
-    private readonly Dictionary<int, GlyphEntry> glyphs = new();
-    // Strings already scanned; texts rarely change, so this spares walking every character every frame.
-    private readonly HashSet<string> scanned = new(StringComparer.Ordinal);
-    private Font font;
-    private bool loaded;
+    private readonly FontCheck.Metrics metrics;
+    private readonly Dictionary<(int cp, int size), Glyph> glyphs = new();
+    private readonly Dictionary<(int cp, int size), float> advances = new();
+    private readonly List<Page> pages = new();
+    private readonly List<int> missing = new();
 
-    public readonly record struct GlyphEntry(Rectangle Source, float OffsetX, float OffsetY, float AdvanceEm);
+    /// <summary>Where a glyph lies in its page and how it sits on its line box (pixels of its size).</summary>
+    public readonly record struct Glyph(int Page, Rectangle Source, float OffsetX, float OffsetY, bool Blank);
 
-    public GlyphAtlas(byte[] fontData, string fileType, int baseSize, IEnumerable<int> initial)
+    private sealed class Page
+    {
+        public Texture2D Texture;
+        public int X, Y, RowHeight;
+    }
+
+    private GlyphAtlas(byte[] fontData, FontCheck.Metrics metrics)
     {
         this.fontData = fontData;
-        this.fileType = fileType;
-        BaseSize = baseSize;
-        foreach (var cp in initial) codepoints.Add(cp);
-        Rebuild();
+        this.metrics = metrics;
+        Start();
     }
 
-    public int BaseSize { get; }
-
-    public int Count => codepoints.Count;
-    public int RebuildCount { get; private set; }
-    public Texture2D Texture => font.Texture;
-    public bool HasPending => pending.Count > 0;
-
-    /// <summary>Notes every codepoint of a text that the atlas lacks.</summary>
-    public void Require(string text)
+    private void Start()
     {
-        if (text.Length == 0 || scanned.Contains(text)) return;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp >= 0x20 && !codepoints.Contains(cp)) pending.Add(cp);
-        }
-        if (scanned.Count > 20000) scanned.Clear();
-        scanned.Add(text);
+        AddPage();
+        // A white corner of the first page stands in for raylib's shapes texture, so shapes and text share a
+        // texture and draw in the same batch.
+        var white = new byte[4 * 4 * 2];
+        Array.Fill(white, (byte)255);
+        Raylib.UpdateTextureRec(pages[0].Texture, new Rectangle(0, 0, 4, 4), white);
+        pages[0].X = 4 + pad;
+        pages[0].RowHeight = 4;
+        Raylib.SetShapesTexture(pages[0].Texture, new Rectangle(1, 1, 2, 2));
     }
 
-    /// <summary>Rebuilds the atlas if texts brought new codepoints. Returns true when it did.</summary>
-    public bool RebuildIfNeeded()
+    /// <summary>Opens the font file, or returns null when it does not pass the font check.</summary>
+    public static GlyphAtlas? Open(string path)
     {
-        if (pending.Count == 0) return false;
-        codepoints.UnionWith(pending);
-        pending.Clear();
-        Rebuild();
-        return true;
+        return FontCheck.Open(path) is { } font ? new GlyphAtlas(font.Data, font.Metrics) : null;
     }
 
-    private unsafe void Rebuild()
+    public Texture2D ShapesTexture => pages[0].Texture;
+    public int PageCount => pages.Count;
+    public int GlyphCount => glyphs.Count;
+
+    // ---- measuring ----
+
+    /// <summary>A character's advance at font size 1 for text of this size (canvas pixels).</summary>
+    public float AdvanceEm(int cp, float fontSize)
     {
-        if (loaded) Raylib.UnloadFont(font);
-        var cps = codepoints.OrderBy(c => c).ToArray();
-        font = Raylib.LoadFontFromMemory(fileType, fontData, BaseSize, cps, cps.Length);
-        loaded = true;
-        RebuildCount++;
-        // Mipmaps keep small text smooth when the big atlas glyphs are scaled down.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        glyphs.Clear();
-        float pad = font.GlyphPadding;
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-            float adv = info.AdvanceX;
-            // raylib gives blank glyphs other than U+0020 no advance; the ideographic space is a full em.
-            if (adv <= 0) adv = info.Value == 0x3000 ? font.BaseSize : Math.Max(rec.Width, font.BaseSize * 0.25f);
-            glyphs[info.Value] = new GlyphEntry(src, info.OffsetX - pad, info.OffsetY - pad, adv / font.BaseSize);
-        }
-        scanned.Clear();
+        int size = fontSize > HeadingFrom ? HeadingMeasureSize : TextMeasureSize;
+        if (advances.TryGetValue((cp, size), out var em)) return em;
+        em = MeasureEm(metrics, cp, size);
+        advances[(cp, size)] = em;
+        return em;
     }
 
-    /// <summary>True when the font file gave real glyphs (raylib falls back to its tiny default font on failure).</summary>
-    public bool IsValid => font.GlyphCount > 0 && font.BaseSize == BaseSize;
-
-    /// <summary>Advance at font size 1. A codepoint not yet in the atlas is queued and gets an estimate.</summary>
-    public float AdvanceEm(int cp)
+    /// <summary>The advance at font size 1 of a character measured at a size, as the rasteriser would give it.</summary>
+    internal static float MeasureEm(FontCheck.Metrics metrics, int cp, int size)
     {
-        if (glyphs.TryGetValue(cp, out var g)) return g.AdvanceEm;
         if (cp == '\t') return 1f;
-        if (cp >= 0x20) pending.Add(cp);
-        return cp < 0x80 ? 0.55f : 1f;
+        int units = metrics.Advance(cp);
+        // The rasteriser's scale for a size is that size over the font's height, and it keeps whole pixels.
+        float scale = size / (float)metrics.Height;
+        int adv = units < 0 ? 0 : (int)(units * scale);
+        if (adv <= 0) return cp == 0x3000 ? 1f : cp < 0x80 ? 0.55f : 1f;
+        return adv / (float)size;
     }
 
-    /// <summary>Draws a glyph whose line box has its top-left at pos (render-target coordinates, rows down).</summary>
-    public void DrawGlyph(int cp, Vector2 pos, float fontSize, RlColor tint)
+    // ---- drawing ----
+
+    /// <summary>The atlas size for text that appears at this many screen pixels: whole pixels up to 48, then
+    /// steps of 4 (a glyph drawn a little scaled from its neighbour size looks the same).</summary>
+    public static int SizeFor(float pixels)
     {
-        if (!glyphs.TryGetValue(cp, out var g)) return;
-        if (Draw2D.Hashing) { Draw2D.Mix((ulong)cp << 8 | (uint)BaseSize); Draw2D.Mix(pos); Draw2D.Mix(fontSize); Draw2D.Mix(tint); return; }
-        float s = fontSize / BaseSize;
-        var dst = new Rectangle(pos.X + g.OffsetX * s, pos.Y + g.OffsetY * s, g.Source.Width * s, g.Source.Height * s);
-        Draw2D.Texture(font.Texture, g.Source, dst, Vector2.Zero, 0, tint);
+        if (pixels <= 48) return Math.Max(4, (int)MathF.Round(pixels));
+        return Math.Min(256, (int)MathF.Round(pixels / 4) * 4); // bigger still is drawn scaled up: a glyph fits a page
+    }
+
+    /// <summary>The glyph at a size, rasterising it (with any others missing from the same text) on first use.</summary>
+    public bool TryGet(int cp, int size, out Glyph glyph) => glyphs.TryGetValue((cp, size), out glyph);
+
+    /// <summary>Rasterises whichever of these characters the size lacks, all at once.</summary>
+    public void Ensure(IEnumerable<int> codepoints, int size)
+    {
+        missing.Clear();
+        foreach (var cp in codepoints)
+            if (cp > 0x20 && cp != 0x3000 && !glyphs.ContainsKey((cp, size)) && !missing.Contains(cp)) missing.Add(cp);
+        if (missing.Count > 0) Rasterise(missing, size);
+    }
+
+    private unsafe void Rasterise(List<int> cps, int size)
+    {
+        var codes = cps.ToArray();
+        GlyphInfo* infos;
+        fixed (byte* data = fontData)
+        fixed (int* c = codes)
+            infos = Raylib.LoadFontData(data, fontData.Length, size, c, codes.Length, FontType.Default);
+        if (infos == null)
+        {
+            foreach (var cp in codes) glyphs[(cp, size)] = new Glyph(0, default, 0, 0, Blank: true);
+            return;
+        }
+        try
+        {
+            for (int i = 0; i < codes.Length; i++)
+            {
+                var info = infos[i];
+                var img = info.Image;
+                if (img.Data == null || img.Width <= 0 || img.Height <= 0)
+                {
+                    glyphs[(codes[i], size)] = new Glyph(0, default, 0, 0, Blank: true);
+                    continue;
+                }
+                var (page, x, y) = Place(img.Width + 2 * pad, img.Height + 2 * pad);
+                // Grey levels become white with that alpha, with a clear border so filtering never bleeds.
+                int w = img.Width + 2 * pad, h = img.Height + 2 * pad;
+                var pixels = new byte[w * h * 2];
+                var src = (byte*)img.Data;
+                for (int row = 0; row < img.Height; row++)
+                    for (int col = 0; col < img.Width; col++)
+                    {
+                        int o = ((row + pad) * w + col + pad) * 2;
+                        pixels[o] = 255;
+                        pixels[o + 1] = src[row * img.Width + col];
+                    }
+                for (int k = 0; k < pixels.Length; k += 2) pixels[k] = 255;
+                Raylib.UpdateTextureRec(pages[page].Texture, new Rectangle(x, y, w, h), pixels);
+                glyphs[(codes[i], size)] = new Glyph(page, new Rectangle(x, y, w, h), info.OffsetX - pad, info.OffsetY - pad, false);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, codes.Length);
+        }
+    }
+
+    /// <summary>Room for a w x h block: rows left to right, top to bottom, a new page when one is full.</summary>
+    private (int page, int x, int y) Place(int w, int h)
+    {
+        w = Math.Min(w, pageSize);
+        h = Math.Min(h, pageSize);
+        var p = pages[^1];
+        if (p.X + w > pageSize) { p.X = 0; p.Y += p.RowHeight + pad; p.RowHeight = 0; }
+        if (p.Y + h > pageSize) { p = AddPage(); }
+        var at = (pages.Count - 1, p.X, p.Y);
+        p.X += w + pad;
+        p.RowHeight = Math.Max(p.RowHeight, h);
+        return at;
+    }
+
+    private unsafe Page AddPage()
+    {
+        // Made straight in its own format (grey and alpha, all clear): no full-colour picture on the way.
+        var pixels = System.Runtime.InteropServices.NativeMemory.AllocZeroed(pageSize * pageSize * 2);
+        var image = new Raylib_cs.Image { Data = pixels, Width = pageSize, Height = pageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var page = new Page { Texture = Raylib.LoadTextureFromImage(image) };
+        System.Runtime.InteropServices.NativeMemory.Free(pixels);
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        pages.Add(page);
+        return page;
+    }
+
+    public Texture2D PageTexture(int page) => pages[page].Texture;
+
+    /// <summary>Between frames: when many sizes have piled up (a window resized often, a zoom), starts again
+    /// empty; what the next frame draws is rasterised anew. Returns true when it did.</summary>
+    public bool TrimIfLarge()
+    {
+        if (pages.Count <= maxPages) return false;
+        foreach (var p in pages) Raylib.UnloadTexture(p.Texture);
+        pages.Clear();
+        glyphs.Clear();
+        Start();
+        return true;
     }
 
     public void Dispose()
     {
-        if (loaded) Raylib.UnloadFont(font);
-        loaded = false;
-    }
-
-    /// <summary>What the atlas starts with: ASCII, kana, the punctuation and symbols Japanese text uses,
-    /// full-width forms, and every character of the content's tables.</summary>
-    public static SortedSet<int> InitialCodepoints(string? contentRoot)
-    {
-        var set = new SortedSet<int>();
-        void Range(int a, int b) { for (int c = a; c <= b; c++) set.Add(c); }
-        Range(0x20, 0x7E);
-        Range(0x3000, 0x303F); // CJK punctuation, ideographic space
-        Range(0x3041, 0x3096); // hiragana
-        Range(0x309B, 0x309F);
-        Range(0x30A0, 0x30FF); // katakana
-        Range(0xFF01, 0xFF5E); // full-width ASCII
-        Range(0xFF61, 0xFF9F); // half-width katakana
-        Range(0x2010, 0x2027); // dashes, quotes, ellipsis
-        Range(0x2190, 0x2193); // arrows
-        foreach (var c in "×÷±°€¥￥※〒○●◎△▲▽▼□■◇◆☆★♪♂♀") set.Add(c);
-        set.UnionWith(ContentCodepoints(contentRoot));
-        return set;
+        foreach (var p in pages) Raylib.UnloadTexture(p.Texture);
+        pages.Clear();
+        glyphs.Clear();
     }
 
     /// <summary>Every non-ASCII character of the game's own texts (the content folder's JSON and text files).</summary>
@@ -159,51 +224,12 @@ public sealed class GlyphAtlas : IDisposable
     }
 }
 
-/// <summary>The font at two rasterised sizes: ordinary text comes from the small atlas, big text (as drawn
-/// on the render target) from the heading atlas, which holds only the characters big text has used.</summary>
-public sealed class FontSet : IDisposable
-{
-    private readonly float pixelScale;
-
-    public FontSet(string path, IEnumerable<int> initial, float pixelScale)
-    {
-        var data = File.ReadAllBytes(path);
-        var type = Path.GetExtension(path).ToLowerInvariant();
-        this.pixelScale = pixelScale;
-        Text = new GlyphAtlas(data, type, GlyphAtlas.TextSize, initial);
-        Heading = new GlyphAtlas(data, type, GlyphAtlas.HeadingSize, Enumerable.Range(0x20, 0x5F));
-    }
-
-    public GlyphAtlas Text { get; }
-    public GlyphAtlas Heading { get; }
-    public bool IsValid => Text.IsValid && Heading.IsValid;
-    public int RebuildCount => Text.RebuildCount + Heading.RebuildCount;
-    public bool HasPending => Text.HasPending || Heading.HasPending;
-
-    /// <summary>The atlas a text of this size (canvas pixels) is drawn from.</summary>
-    public GlyphAtlas For(float fontSize) => fontSize * pixelScale > GlyphAtlas.TextSize * 1.25f ? Heading : Text;
-
-    public void Require(string text, float fontSize) => For(fontSize).Require(text);
-
-    public void RebuildIfNeeded()
-    {
-        Text.RebuildIfNeeded();
-        Heading.RebuildIfNeeded();
-    }
-
-    public void Dispose()
-    {
-        Text.Dispose();
-        Heading.Dispose();
-    }
-}
-
 /// <summary>Text sizes from the real font, for layout code that asks for preferred sizes.</summary>
 public sealed class AtlasTextMeasurer : ITextMeasurer
 {
-    private readonly FontSet fonts;
-    public AtlasTextMeasurer(FontSet fonts) => this.fonts = fonts;
+    private readonly GlyphAtlas atlas;
+    public AtlasTextMeasurer(GlyphAtlas atlas) => this.atlas = atlas;
 
     public Vector2 Measure(string text, float fontSize) =>
-        TextLayout.Build(text, false, fontSize, 1.25f, 0, fonts.For(fontSize).AdvanceEm).Size;
+        TextLayout.Build(text, false, fontSize, 1.25f, 0, cp => atlas.AdvanceEm(cp, fontSize)).Size;
 }

@@ -25,7 +25,7 @@ public static class Program
         // What the checks passed is what the game uses.
         Resources.Root = DefaultContentRoot;
         SaveSettings.Override(SaveSettings.Read(DefaultContentRoot));
-        using var log = new FileLog(Console.Error, Path.Combine(options!.DataDir!, FileLog.FileName));
+        var log = new FileLog(Console.Error, Path.Combine(options!.DataDir!, FileLog.FileName));
         Platform.Log = log;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => log.WriteFileOnly(LogLevel.Error, "unhandled: " + e.ExceptionObject);
         try

@@ -4,34 +4,37 @@ using Raylib_cs;
 using Camera2D = Engine.Camera2D;
 using Color = Engine.Color;
 using Image = Engine.Image;
+using RlColor = Raylib_cs.Color;
 
 namespace Desktop;
 
 /// <summary>Draws a scene: the world through its camera, then every canvas in sort order. Works in canvas
-/// pixels; the caller has set up the render target and its scale.</summary>
+/// pixels; the caller has set up the transform to the target (see <see cref="View"/>), so everything is drawn
+/// once, at the target's own resolution, text from glyphs rasterised at the size they appear.</summary>
 public sealed class SceneRenderer
 {
     private const float disabledShade = 0.6f;
     private const float pressedShade = 0.85f;
 
-    private readonly FontSet fonts;
+    private readonly GlyphAtlas fonts;
     private readonly TextureCache textures;
     private readonly List<(int order, int index, Component c)> world = new();
     private readonly List<(int order, int index, Canvas c)> canvases = new();
     private readonly HashSet<Component> consumed = new();
-    private readonly List<WorldLabel> labels = new();
     private readonly Stack<UiRect> clips = new();
     private readonly Dictionary<(string, bool, float, float, float), TextLayout> layouts = new();
-    private int layoutAtlasVersion;
 
-    public SceneRenderer(FontSet fonts, TextureCache textures)
+    public SceneRenderer(GlyphAtlas fonts, TextureCache textures)
     {
         this.fonts = fonts;
         this.textures = textures;
     }
 
-    /// <summary>Render-target pixels per canvas pixel (the canvas is drawn supersampled).</summary>
-    public float PixelScale { get; init; } = 1f;
+    /// <summary>Where the canvas lies on the target and its scale (target pixels per canvas pixel).</summary>
+    public Letterbox View { get; set; } = new(0, 0, 1);
+    private float PixelScale => View.Scale;
+    // Layouts whose glyphs are already rasterised at a size.
+    private readonly Dictionary<TextLayout, int> rasterisedAt = new();
 
     /// <summary>Time for blinking carets.</summary>
     public double Time { get; set; }
@@ -54,13 +57,10 @@ public sealed class SceneRenderer
         consumed.Clear();
         clips.Clear();
         var camera = scene != null ? Collect(scene) : null;
-        // Texts may have brought characters the atlas lacks: rebuild once, before anything is drawn.
-        fonts.RebuildIfNeeded();
-        if (layoutAtlasVersion != fonts.RebuildCount || layouts.Count > 4000)
-        {
-            layouts.Clear();
-            layoutAtlasVersion = fonts.RebuildCount;
-        }
+        if (layouts.Count > 4000) layouts.Clear();
+        if (fonts.TrimIfLarge() | rasterisedAt.Count > 4000) rasterisedAt.Clear();
+        Draw2D.PixelScale = PixelScale;
+        ApplyClip();
 
         Draw2D.Clear(camera?.Background ?? NoCameraBackground);
         if (camera != null)
@@ -74,6 +74,7 @@ public sealed class SceneRenderer
             DrawUi(canvas.Owner, 1f, isRoot: true);
             EndClip();
         }
+        Draw2D.EndScissor();
     }
 
     private Camera2D? Collect(Scene scene)
@@ -93,16 +94,11 @@ public sealed class SceneRenderer
                     case LineRenderer l: world.Add((l.SortingOrder, index, l)); break;
                     case WorldRect r: world.Add((r.SortingOrder, index, r)); break;
                     case SpriteRenderer s: world.Add((s.SortingOrder, index, s)); break;
-                    case WorldLabel w: world.Add((w.SortingOrder, index, w)); labels.Add(w); break;
+                    case WorldLabel w: world.Add((w.SortingOrder, index, w)); break;
                     case Canvas cv: canvases.Add((cv.SortOrder, index, cv)); break;
-                    case Text t: fonts.Require(t.Content, t.FontSize); break;
-                    case InputField f: fonts.Require(f.Text, InputFontSize(f)); break;
                 }
             }
         }
-        // Label sizes depend on the camera's scale.
-        foreach (var w in labels) fonts.Require(w.Text, w.Height * (found?.PixelsPerUnit ?? 0) * MathF.Abs(w.Owner.WorldScale.Y));
-        labels.Clear();
         return found;
     }
 
@@ -146,6 +142,7 @@ public sealed class SceneRenderer
                 // Mirroring turns the picture about its pivot, which stays on the owner's position.
                 float px = s.FlipX ? 1 - pivot.X : pivot.X;
                 var origin = new Vector2(px * size.X, (1 - pivot.Y) * size.Y);
+                textures.Drawn(s.Sprite.Texture, MathF.Abs(src.Width) / Math.Max(1e-3f, size.X * PixelScale));
                 Draw2D.Texture(tex, src, new Rectangle(p.X, p.Y, size.X, size.Y), origin, -owner.Rotation, Draw2D.ToRl(s.Color));
                 break;
             }
@@ -238,6 +235,7 @@ public sealed class SceneRenderer
             if (!textures.TryGet(img.Sprite.Texture, out var tex)) return;
             var src = SourceRect(img.Sprite, tex);
             var dst = img.PreserveAspect ? FitAspect(r, src.Width, src.Height) : r;
+            textures.Drawn(img.Sprite.Texture, MathF.Abs(src.Width) / Math.Max(1e-3f, dst.Width * PixelScale));
             switch (img.FillMethod)
             {
                 case FillMethod.Radial360:
@@ -316,10 +314,8 @@ public sealed class SceneRenderer
     {
         var key = (content, bold, size, spacing, wrap);
         if (layouts.TryGetValue(key, out var l)) return l;
-        var atlas = fonts.For(size);
-        l = TextLayout.Build(content, bold, size, spacing, wrap, atlas.AdvanceEm);
-        // A glyph not yet in the atlas got an estimated width; lay it out again once the atlas has it.
-        if (!atlas.HasPending) layouts[key] = l;
+        l = TextLayout.Build(content, bold, size, spacing, wrap, cp => fonts.AdvanceEm(cp, size));
+        layouts[key] = l;
         return l;
     }
 
@@ -328,7 +324,12 @@ public sealed class SceneRenderer
         var (xs, top) = layout.Align(alignment, r.Width, r.Height);
         var col = Draw2D.ToRl(color);
         float fontSize = layout.FontSize;
-        var atlas = fonts.For(fontSize);
+        int size = GlyphAtlas.SizeFor(fontSize * PixelScale);
+        if (!rasterisedAt.TryGetValue(layout, out var done) || done != size)
+        {
+            fonts.Ensure(layout.Lines.SelectMany(l => l.Glyphs).Select(g => g.Codepoint), size);
+            rasterisedAt[layout] = size;
+        }
         // Faux bold: the glyph smeared sideways in steps of at most one target pixel, so edges stay smooth.
         float boldOffset = Math.Max(0.5f, fontSize * 0.035f);
         int boldSteps = Math.Max(1, (int)MathF.Ceiling(boldOffset * PixelScale));
@@ -341,12 +342,26 @@ public sealed class SceneRenderer
                 if (maxVisible >= 0 && g.VisibleIndex >= maxVisible) return;
                 if (g.Codepoint is ' ' or '\u3000' or '\t') continue;
                 var pos = new Vector2(r.X + xs[i] + g.X, y);
-                atlas.DrawGlyph(g.Codepoint, pos, fontSize, col);
+                DrawGlyph(g.Codepoint, size, pos, fontSize, col);
                 if (g.Bold)
                     for (int k = 1; k <= boldSteps; k++)
-                        atlas.DrawGlyph(g.Codepoint, pos + new Vector2(boldOffset * k / boldSteps, 0), fontSize, col);
+                        DrawGlyph(g.Codepoint, size, pos + new Vector2(boldOffset * k / boldSteps, 0), fontSize, col);
             }
         }
+    }
+
+    /// <summary>Draws a glyph whose line box has its top-left at pos (canvas, rows down). The glyph lands on
+    /// whole target pixels, as it was rasterised, so it stays sharp.</summary>
+    private void DrawGlyph(int cp, int size, Vector2 pos, float fontSize, RlColor tint)
+    {
+        if (Draw2D.Hashing) { Draw2D.Mix((ulong)cp << 12 | (uint)size); Draw2D.Mix(pos); Draw2D.Mix(fontSize); Draw2D.Mix(tint); return; }
+        if (!fonts.TryGet(cp, size, out var g) || g.Blank) return;
+        float k = fontSize / size; // canvas pixels per glyph pixel
+        var v = View;
+        float x = MathF.Round(v.X + (pos.X + g.OffsetX * k) * v.Scale);
+        float y = MathF.Round(v.Y + (pos.Y + g.OffsetY * k) * v.Scale);
+        var dst = new Rectangle((x - v.X) / v.Scale, (y - v.Y) / v.Scale, g.Source.Width * k, g.Source.Height * k);
+        Draw2D.Texture(fonts.PageTexture(g.Page), g.Source, dst, Vector2.Zero, 0, tint);
     }
 
     // ---- widgets ----
@@ -449,16 +464,16 @@ public sealed class SceneRenderer
     {
         if (clips.Count == 0) return;
         clips.Clear();
-        Draw2D.EndScissor();
+        ApplyClip();
     }
 
     private void ApplyClip()
     {
-        if (clips.Count == 0) { Draw2D.EndScissor(); return; }
-        var c = clips.Peek();
+        // Nothing is drawn outside the canvas, also where the window around it shows bars.
+        var c = clips.Count > 0 ? clips.Peek() : new UiRect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight);
         float s = PixelScale;
-        int x0 = (int)MathF.Floor(c.X * s), x1 = (int)MathF.Ceiling(c.XMax * s);
-        int y0 = (int)MathF.Floor((Draw2D.CanvasHeight - c.YMax) * s), y1 = (int)MathF.Ceiling((Draw2D.CanvasHeight - c.Y) * s);
+        int x0 = (int)MathF.Floor(View.X + c.X * s), x1 = (int)MathF.Ceiling(View.X + c.XMax * s);
+        int y0 = (int)MathF.Floor(View.Y + (Draw2D.CanvasHeight - c.YMax) * s), y1 = (int)MathF.Ceiling(View.Y + (Draw2D.CanvasHeight - c.Y) * s);
         Draw2D.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 
 namespace Desktop;
 
@@ -93,15 +94,13 @@ public sealed class ScriptRunner
         }
     }
 
-    /// <summary>Where a tap on the object lands: the centre of its UI rect, or its world position on screen.</summary>
+    /// <summary>Where a tap on the object lands: the centre of what shows of its UI rect, or its world position on
+    /// screen, as the tests' driver plans it.</summary>
     private static Vector2? TapPoint(string nameOrPath)
     {
         var scene = SceneManager.Current;
         var o = scene?.Find(nameOrPath);
         if (scene == null || o == null) return null;
-        var rt = o.GetComponent<RectTransform>();
-        if (rt != null) return rt.GetRect().Center;
-        var cam = scene.FindComponent<Camera2D>();
-        return cam?.WorldToScreen(o.WorldPosition);
+        return TapPlanner.Plan(scene, o).Point;
     }
 }

@@ -76,6 +76,7 @@ public static class Ledger
         c.asignList.RemoveAll(a => a.project.id == projectId);
     }
 
-    /// <summary>Cancels every project; nothing is paid or recorded.</summary>
-    public static void DestroyAllAsign(this Company c) => c.asignList = new List<Asign>();
+    /// <summary>Cancels every project; nothing is paid or recorded. The list is emptied where it is, so the save
+    /// record, which may hold this very list, can never write the cancelled entries back.</summary>
+    public static void DestroyAllAsign(this Company c) => c.asignList.Clear();
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Game.Tests;
 
 namespace Desktop.Tests;
 
@@ -14,9 +15,7 @@ public sealed class GameWindowTests
         var dir = Directory.CreateTempSubdirectory("sugoroku-layout-").FullName;
         try
         {
-            SceneManager.Reset();
-            GameState.ResetForTests(dir);
-            Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
+            TestReset.Process(dir);
             FlowMachine.Globals.SetBool("newgame", true);
             GameApp.RegisterScenes();
             var s = SceneManager.LoadNow(scene);

@@ -49,7 +49,10 @@ public static class WindowTestHelper
         for (int attempt = 1; ; attempt++)
         {
             var r = RunOnce(args);
-            if (attempt >= 3 || !r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) return r;
+            // xvfb-run also replaces the game's exit code by its own when it trips over its temporary folder.
+            bool harnessGlitch = r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
+                || r.Stderr.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal);
+            if (attempt >= 3 || !harnessGlitch) return r;
         }
     }
 

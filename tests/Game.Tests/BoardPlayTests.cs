@@ -222,7 +222,11 @@ public sealed class BoardPlayTests : IDisposable
             var line = Scene.Find("GeneralMessage/Text")?.GetComponent<Text>()?.Content;
             if (line != null && line != lines[^1]) lines.Add(line);
         }
-        Assert.Equal(new[] { "全てのプログラマーが1レベルアップ！", "全てのデザイナーが1レベルアップ！" }, lines);
+        // The square's lines, then what it really did: who rose to which level, who was already at the top.
+        Assert.Equal(new[] { "全てのプログラマーが1レベルアップ！", "全てのデザイナーが1レベルアップ！" }, lines.Take(2));
+        Assert.Equal(SceneBuilders.SJobResult, h.State);
+        Assert.Equal(staff[0].TitleName + "がLv3に上がりました！" + staff[1].TitleName + "はもう最高レベルです。\n" + staff[2].TitleName + "がLv2に上がりました！",
+            h.Driver.FindText("GeneralMessage/Text"));
         Assert.Equal(new[] { 3, 5, 2, 2 }, staff.Select(c => c.job.level));
         Assert.Equal(maxedSalary, staff[1].job.Salary);
         Assert.Contains("JOB_EVENT", h.Machine.EventLog);

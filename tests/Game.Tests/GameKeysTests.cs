@@ -112,11 +112,25 @@ public sealed class GameKeysTests : IDisposable
         h.Driver.RunUntil(() => State == SceneBuilders.STownList, 60, "the town's list");
         var row = h.Driver.Scene.FindComponent<TownManager>()!.projectObjectList
             .First(p => !p.disabledObject!.ActiveSelf).Owner;
-        h.Driver.TapAt(UiEventSystem.VisibleRect(row)!.Value.Center);
+        var at = UiEventSystem.VisibleRect(row)!.Value.Center;
+        h.Driver.TapAt(at);
         Assert.Equal(SceneBuilders.STownConfirm, State);
+        // Each person on the card shows the weeks he will serve.
+        var weeks = h.Driver.Scene.AllObjects().Where(o => o.Name == "Weeks" && o.ActiveInHierarchy).Select(o => o.Find("Text")!.GetComponent<Text>()!.Content).ToList();
+        Assert.NotEmpty(weeks);
+        Assert.All(weeks, w => Assert.Matches("^[0-9]+週間$", w));
         Press("Escape");
         Assert.Equal(SceneBuilders.STownList, State);
         Assert.Empty(AsignManager.AsignList);
+
+        // Taken with Enter: a note tells who went for how long.
+        h.Driver.Wait(UiEventSystem.DoubleClickTime);
+        h.Driver.TapAt(at);
+        Press("Enter");
+        Assert.Equal(SceneBuilders.STownList, State);
+        var note = h.Driver.FindText("AsignToast");
+        Assert.Contains("を受注しました！", note);
+        foreach (var a in AsignManager.AsignList) Assert.Contains(a.Character.TitleName + " " + a.Term + "週間", note);
         Press("Escape");
         Assert.NotEqual(SceneBuilders.STownList, State);
         Assert.False(h.Driver.Scene.FindAny("TownScreen")!.ActiveSelf);

@@ -17,13 +17,8 @@ public abstract class GameStateTest : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "sugoroku-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
-        Resources.ClearCache();
         Log = new MemoryLog();
-        Platform.Log = Log;
-        Platform.Random = new SeededRandom(1234);
-        SceneManager.Reset();
-        GameState.ResetForTests(DataFolder);
+        TestReset.Process(DataFolder, 1234, Log, strictFlows: false);
     }
 
     protected string DataFolder { get; }

@@ -148,4 +148,25 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.True(s.autoAdvance);
         Assert.True(s.fastForwardToggle);
     }
+
+    [Fact]
+    public void In_the_game_the_menu_opens_the_settings_card_and_Escape_closes_only_the_card()
+    {
+        h.StartNewGame();
+        h.Driver.Tap("InitialStartButton");
+        h.Driver.RunUntil(() => h.State != SceneBuilders.SInitialCharacter && !FadeManager.IsFading, 30, "the start");
+        if (SceneManager.Current!.Find("GoalCloseButton") != null) h.Driver.Tap("GoalCloseButton");
+        h.Driver.RunUntil(() => h.State == SceneBuilders.SSlot, 60, "the slot");
+        h.Driver.Tick(10);
+        h.Driver.Tap("StopButton");
+        h.Driver.RunUntil(() => h.State == SceneBuilders.SRouteSelect, 300, "the route");
+        h.Driver.Tap("MenuButton");
+        h.Driver.RunUntil(() => h.State == SceneBuilders.SMenu, 30, "the menu");
+        h.Driver.Tap("MenuSettingsButton");
+        Assert.True(SettingsCard.IsOpenIn(SceneManager.Current));
+        h.Driver.PressKey("Escape");
+        Assert.False(SettingsCard.IsOpenIn(SceneManager.Current));
+        h.Driver.Tick(2);
+        Assert.Equal(SceneBuilders.SMenu, h.State);
+    }
 }

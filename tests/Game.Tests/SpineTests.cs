@@ -99,6 +99,10 @@ public sealed class SpineTests : IDisposable
         Assert.DoesNotContain("GAME_OVER", h.Machine.EventLog);
         Assert.False(GameData.canContinue);
         Assert.True(GameData.achievement["Clear"]);
+        var sounds = h.Driver.Scene.FindComponent<GameSounds>()!.Played;
+        Assert.Contains("Step", sounds);
+        Assert.Equal(12, sounds.Count(x => x == "Salary"));
+        Assert.Equal("Clear", sounds[^1]);
     }
 
     [Fact]
@@ -163,7 +167,8 @@ public sealed class SpineTests : IDisposable
         Assert.False(AsignManager.CanAsign(project));
         Assert.False(AsignManager.CanAsignByCharacterId(PlayData.characterList[0].id));
         Assert.NotSame(PlayData.characterList[0], AsignManager.GetAsignByCharacterId(PlayData.characterList[0].id)!.Character);
-        Assert.IsType<Game.Job.Programmer>(PlayData.characterList[1].job);
+        // Events may have changed someone's job on the way: the rebuilt job class follows the job kind either way.
+        Assert.All(PlayData.characterList, c => Assert.Equal(c.jobTypeName, c.job.GetType().Name));
     }
 
     private string Snapshot()
@@ -192,6 +197,22 @@ public sealed class SpineTests : IDisposable
         Assert.Equal(text, GameController.WeekSummaryText(paid, monthChanged));
 
     [Theory]
+    [InlineData("Secretary", "", "", "秘書がいないので、誰も上がりませんでした。")]
+    [InlineData("Programmer", "P2 P5 S1", "P3 P5 S1", "佐藤さんがLv3に上がりました！佐藤さんはもう最高レベルです。")]
+    [InlineData("Programmer Sales", "P1 S1", "P2 S2", "佐藤さんがLv2に上がりました！\n佐藤さんがLv2に上がりました！")]
+    public void A_job_square_tells_what_it_really_raised(string jobs, string before, string after, string expected)
+    {
+        var staff = before.Split(' ', StringSplitOptions.RemoveEmptyEntries).Zip(after.Split(' ', StringSplitOptions.RemoveEmptyEntries), (b, a) =>
+        {
+            var c = PlayData.NewCharacter(ScreenFixture.JobOf(a[0]), a[1] - '0');
+            c.name = "佐藤";
+            return (c, b[1] - '0');
+        }).ToList();
+        var text = SceneBuilders.JobOutcomeText(jobs.Split(' '), staff);
+        Assert.Equal(expected, text);
+    }
+
+    [Theory]
     [InlineData(false, false, "")]
     [InlineData(true, false, "\n目標のプロジェクトを達成！ボーナス1000万円は次の四半期の初めに入ります。")]
     [InlineData(false, true, "\n目標達成のボーナス1000万円を受け取りました！")]
@@ -210,9 +231,12 @@ public sealed class GraphTests : IDisposable
     [Theory]
     [InlineData(GameApp.GameScene, "game-machine")]
     [InlineData(GameApp.RankingScene, "ranking-machine")]
+    [InlineData(GameApp.TutorialScene, "tutorial-machine")]
+    [InlineData(GameApp.BookletScene, "booklet-machine")]
     public void Machine_graph_is_sound_and_its_diagram_is_current(int sceneIndex, string file)
     {
         FlowMachine.Globals.SetBool("newgame", true);
+        FlowMachine.Globals.SetBool("tutorial", sceneIndex == GameApp.TutorialScene);
         var scene = h.Load(sceneIndex);
         var machine = scene.FindComponents<FlowMachine>(includeInactive: true).First();
         Assert.Empty(machine.Problems());

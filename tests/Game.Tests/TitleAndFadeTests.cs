@@ -45,6 +45,7 @@ public sealed class TitleAndFadeTests : IDisposable
     {
         GameData.canContinue = true;
         GameData.money = 4321;
+        GameData.reportProjectIdList = new List<int> { 1, 2 }; // the last game's month
         GameData.Save();
         h.Load(GameApp.TitleScene);
         h.Driver.Tick(2);
@@ -58,6 +59,8 @@ public sealed class TitleAndFadeTests : IDisposable
         {
             Assert.Equal(GameApp.GameScene, SceneManager.Current!.BuildIndex);
             Assert.True(FlowMachine.Globals.GetBool("newgame"));
+            h.Driver.Tick(2);
+            Assert.Empty(GameData.reportProjectIdList); // the first monthly report starts empty
         }
         else
         {

@@ -46,13 +46,16 @@ public sealed class TownScreenTests : IDisposable
         var first = Requirements(p40)[0];
         var jobInfo = first.Find("JobInfo")!;
         Assert.Equal("プログラマ Lv", jobInfo.GetComponent<Text>()!.Content);
-        Assert.Equal(new Vector3(70, -17, 0), jobInfo.LocalPosition);
         Assert.Equal(jobInfo.GetComponent<Text>()!.PreferredSize, jobInfo.GetComponent<RectTransform>()!.SizeDelta);
         Assert.Equal("4", first.Find("LevelInfo")!.GetComponent<Text>()!.Content);
-        Assert.Equal(new Vector3(135, -15, 0), first.Find("LevelInfo")!.LocalPosition);
         Assert.Equal("7週間", first.Find("TermInfo/Text")!.GetComponent<Text>()!.Content);
-        var sales = Requirements(p40)[2].Find("LevelInfo")!;
-        Assert.Equal(new Vector3(114, -15, 0), sales.LocalPosition);
+        // Long job name or short, "… Lv" ends at one place and the levels stand in one column.
+        foreach (var chip in Requirements(p40))
+        {
+            var job = chip.Find("JobInfo")!;
+            Assert.Equal(ProjectObject.RequirementLvEnd, job.LocalPosition.X + job.GetComponent<RectTransform>()!.SizeDelta.X / 2, 3);
+            Assert.Equal(new Vector3(ProjectObject.RequirementLvEnd + 4, -15, 0), chip.Find("LevelInfo")!.LocalPosition);
+        }
         Assert.Equal(4, first.GetComponent<CharacterObject>()!.job!.Level);
     }
 

@@ -101,6 +101,7 @@ public sealed class TutorialTests : IDisposable
         SlotAndRoute("030");
         Assert.True(Controller.player!.CurrentSquare!.startSquare);
         Assert.Equal(TutorialController.EmployMessage, Middle);
+        Assert.Equal("", Upper); // the turn's words go once the piece has arrived
         var rows = Scene.FindComponents<Text>().Where(t => t.Owner.Name == "JobInfo" && t.Content == "プログラマー").ToList();
         Assert.Single(rows);
         var employ = rows[0].Owner.Parent!.Find("EmployButton")!;
@@ -130,6 +131,7 @@ public sealed class TutorialTests : IDisposable
         Machine.Tap();
         Until(SceneBuilders.SMapMode);
         Assert.Equal(TutorialController.MapMessage, Lower);
+        Assert.Equal("", Upper); // clear of the map's back button
         h.Driver.Tap("MapBackButton");
         Until(SceneBuilders.STutorialEnd);
         Assert.Equal(TutorialController.EndMessage, Lower);

@@ -27,7 +27,6 @@ public sealed class TestServer : IAsyncDisposable
     {
         Store = store;
         folder = Path.Combine(Path.GetTempPath(), "ranking-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
         Settings["Ranking:GameCodes"] = GameCode;
         Settings["Ranking:UploadsPerMinute"] = "1000";
         if (store == "postgres")
@@ -38,7 +37,11 @@ public sealed class TestServer : IAsyncDisposable
                 throw new InvalidOperationException(PostgresVariable + " is not set: run ./test, which starts a PostgreSQL for the tests");
             Settings["ConnectionStrings:Ranking"] = cs;
         }
-        else Settings["Ranking:SqlitePath"] = Path.Combine(folder, "Ranking.db");
+        else
+        {
+            Directory.CreateDirectory(folder);
+            Settings["Ranking:SqlitePath"] = Path.Combine(folder, "Ranking.db");
+        }
     }
 
     public static async Task<TestServer> StartAsync(string store, Action<Dictionary<string, string?>>? settings = null)
@@ -62,8 +65,12 @@ public sealed class TestServer : IAsyncDisposable
     {
         if (app != null) await app.DisposeAsync();
         Http.Dispose();
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        // SQLite may still be removing its side files as the pool closes: try again shortly.
+        for (int attempt = 0; attempt < 5 && Directory.Exists(folder); attempt++)
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { await Task.Delay(50); }
+        }
     }
 }
 

@@ -4,11 +4,14 @@ using Raylib_cs;
 
 // Draws every picture and synthesises every sound the game uses into content/.
 // Everything is seeded and clock-free, so running it again reproduces the same files.
-// Usage: dotnet run --project tools/ContentGen [repository-root]
+// Usage: dotnet run --project tools/ContentGen [repository-root] [--only STEP]
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot(AppContext.BaseDirectory)
+int onlyAt = Array.IndexOf(args, "--only");
+string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
+var rest = args.Where((_, i) => onlyAt < 0 || (i != onlyAt && i != onlyAt + 1)).ToArray();
+string root = rest.Length > 0 ? Path.GetFullPath(rest[0]) : FindRoot(AppContext.BaseDirectory)
     ?? throw new DirectoryNotFoundException("Sugoroku.slnx not found above the tool; pass the repository root.");
 string content = Path.Combine(root, "content");
 
@@ -20,11 +23,13 @@ Step("UI", () => Ui.Write(Path.Combine(content, "UI")));
 Step("UI backgrounds", () => Backgrounds.Write(Path.Combine(content, "UI")));
 Step("Achievement", () => Medals.Write(Path.Combine(content, "Achievement"), Path.Combine(content, "UI")));
 Step("Sound", () => Sounds.Write(Path.Combine(content, "Sound")));
-Directory.CreateDirectory(Path.Combine(content, "Event"));
+Step("Event", () => Events.Write(Path.Combine(content, "Event")));
+Step("EventSound", () => EventSounds.Write(Path.Combine(content, "Sound")));
 Console.WriteLine($"content written to {content}");
 
-static void Step(string name, Action run)
+void Step(string name, Action run)
 {
+    if (only != null && !name.StartsWith(only, StringComparison.Ordinal)) return;
     Console.Write($"{name}... ");
     run();
     Console.WriteLine("done");

@@ -3,42 +3,37 @@ using System.Globalization;
 namespace Engine;
 
 /// <summary>The desktop's log: warnings and errors go to the terminal (standard error) and every line to a log file
-/// in the data folder. A log file that cannot be written is given up with one warning; logging never throws.</summary>
-public sealed class FileLog : ILogSink, IDisposable
+/// in the data folder. Logging never throws: a file that cannot be written is reported once and tried again with
+/// the next line.</summary>
+public sealed class FileLog : ILogSink
 {
     public const string FileName = "Sugoroku.log";
     /// <summary>A log file past this size is moved to "*.1" when the game starts, so it never grows without end.</summary>
     public const long MaxBytes = 1024 * 1024;
 
+    private static readonly System.Text.UTF8Encoding utf8 = new(false);
     private readonly TextWriter terminal;
     private readonly object gate = new();
-    private StreamWriter? file;
+    private bool failing;
 
     public FileLog(TextWriter terminal, string? filePath)
     {
         this.terminal = terminal;
         FilePath = filePath;
-        if (filePath != null) Open(filePath);
-    }
-
-    /// <summary>The log file's path, or null when it could not be opened.</summary>
-    public string? FilePath { get; private set; }
-
-    private void Open(string path)
-    {
+        if (filePath == null) return;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+            var info = new FileInfo(filePath);
+            if (info.Exists && info.Length > MaxBytes) File.Move(filePath, filePath + ".1", overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            FilePath = null;
-            SafeTerminal($"[Warning] ログファイルに書けません: {path}: {e.Message}");
+            Fault(e);
         }
     }
+
+    /// <summary>The log file's path, or null for the terminal only.</summary>
+    public string? FilePath { get; }
 
     public void Write(LogLevel level, string message)
     {
@@ -55,20 +50,30 @@ public sealed class FileLog : ILogSink, IDisposable
         lock (gate) WriteFile(level, message);
     }
 
+    /// <summary>Opens the file for each line: nothing stays open in the data folder between lines, so the folder can be
+    /// moved, cleaned or made read-only while the game runs.</summary>
     private void WriteFile(LogLevel level, string message)
     {
-        if (file == null) return;
+        if (FilePath == null) return;
+        var line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " [" + level + "] " + message + "\n";
         try
         {
-            file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " [" + level + "] " + message);
+            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            fs.Write(utf8.GetBytes(line));
+            failing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A full disk or a folder gone read-only: the terminal still gets warnings and errors.
-            var path = FilePath;
-            CloseFile();
-            SafeTerminal($"[Warning] ログファイルに書けなくなりました: {path}: {e.Message}");
+            Fault(e);
         }
+    }
+
+    private void Fault(Exception e)
+    {
+        // A full disk or a folder gone read-only: said once; the terminal still gets warnings and errors.
+        if (failing) return;
+        failing = true;
+        SafeTerminal($"[Warning] ログファイルに書けません: {FilePath}: {e.Message}");
     }
 
     private void SafeTerminal(string line)
@@ -76,18 +81,5 @@ public sealed class FileLog : ILogSink, IDisposable
         try { terminal.WriteLine(line); }
         catch (IOException) { }
         catch (ObjectDisposedException) { }
-    }
-
-    private void CloseFile()
-    {
-        try { file?.Dispose(); }
-        catch (IOException) { }
-        file = null;
-        FilePath = null;
-    }
-
-    public void Dispose()
-    {
-        lock (gate) CloseFile();
     }
 }

@@ -21,6 +21,9 @@ public sealed class Texture
     /// <summary>Backend handle (the desktop keeps its GPU texture here).</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Largest side a picture of the game may have; anything larger is a damaged file.</summary>
+    public const int MaxSide = 8192;
+
     /// <summary>Reads width and height from a PNG header.</summary>
     public static Texture? LoadPng(string resourcePath, string filePath)
     {
@@ -31,6 +34,12 @@ public sealed class Texture
         if (head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
         int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         int h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+        // A damaged header: the picture is treated as missing (screens fall back) rather than sized by nonsense.
+        if (w is < 1 or > MaxSide || h is < 1 or > MaxSide)
+        {
+            Debug.LogWarning($"picture {resourcePath}: header says {w}x{h}; not used");
+            return null;
+        }
         return new Texture(resourcePath, filePath, w, h);
     }
 }

@@ -74,12 +74,12 @@ public sealed class HeadlessDriver
     public void Tap(string nameOrPath)
     {
         var plan = PlanTap(nameOrPath);
-        if (plan.Problem != null) throw new HeadlessDriverException($"cannot tap {nameOrPath}: {plan.Problem}");
-        TapAt(plan.Point);
+        if (!plan.Reaches) throw new HeadlessDriverException($"cannot tap {nameOrPath}: {plan.Problem}");
+        TapAt(plan.Point!.Value);
     }
 
     /// <summary>Whether <see cref="Tap"/> would succeed.</summary>
-    public bool CanTap(string nameOrPath) => PlanTap(nameOrPath).Problem == null;
+    public bool CanTap(string nameOrPath) => PlanTap(nameOrPath).Reaches;
 
     /// <summary>A press frame and a release frame at a canvas point (y up), with no checks.</summary>
     public void TapAt(Vector2 canvasPoint)
@@ -121,67 +121,18 @@ public sealed class HeadlessDriver
         return text?.Content ?? throw new HeadlessDriverException($"{nameOrPath} has no text");
     }
 
-    private readonly record struct TapPlan(Vector2 Point, string? Problem);
-
-    private TapPlan PlanTap(string nameOrPath)
+    private static TapPlanner.TapPlan PlanTap(string nameOrPath)
     {
         var scene = SceneManager.Current;
-        if (scene == null) return new TapPlan(default, "no scene is loaded");
+        if (scene == null) return new TapPlanner.TapPlan(null, "no scene is loaded");
         var target = scene.Find(nameOrPath);
         if (target == null)
-            return new TapPlan(default, scene.FindAny(nameOrPath) != null ? "it is not active" : $"there is no such object in scene {scene.Name}");
-        var rt = target.GetComponent<RectTransform>();
-        if (rt != null) return PlanUiTap(scene, target, rt);
-        var world = target.GetComponent<WorldClickable>();
-        if (world != null) return PlanWorldTap(scene, world);
-        return new TapPlan(default, "it has neither a UI rect nor a world clickable");
-    }
-
-    private static TapPlan PlanUiTap(Scene scene, SceneObject target, RectTransform rt)
-    {
-        var visible = UiEventSystem.VisibleRect(target);
-        if (visible is not UiRect r || r.Width <= 0 || r.Height <= 0)
-            return new TapPlan(default, $"it is clipped away by a mask (rect {rt.GetRect()})");
-        var screen = new UiRect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight).Intersect(r);
-        if (screen.Width <= 0 || screen.Height <= 0) return new TapPlan(default, $"it is off screen (rect {r})");
-        var p = screen.Center;
-        var hit = UiEventSystem.HitTest(scene, p);
-        if (hit == null)
-            return new TapPlan(p, $"nothing takes hits at {p} (no raycast target there, or its canvas does not block raycasts)");
-        bool reaches = hit == target || IsAncestor(target, hit) || IsAncestor(hit, target);
-        if (!reaches) return new TapPlan(p, $"{PathOf(hit)} covers it at {p}");
-        var handler = UiEventSystem.HandlerOf(hit);
-        if (handler == null) return new TapPlan(p, $"nothing handles a tap at {p} ({PathOf(hit)} takes the hit)");
-        if (IsAncestor(hit, target) && handler != UiEventSystem.HandlerOf(target))
-            return new TapPlan(p, $"the tap goes to {PathOf(hit)} instead");
-        if (!handler.Interactable) return new TapPlan(p, $"{PathOf(((Component)handler).Owner)} is not interactable");
-        return new TapPlan(p, null);
-    }
-
-    private static TapPlan PlanWorldTap(Scene scene, WorldClickable clickable)
-    {
-        if (!clickable.IsActiveAndEnabled) return new TapPlan(default, "its world clickable is disabled");
-        var cam = scene.FindComponent<Camera2D>();
-        if (cam == null) return new TapPlan(default, "the scene has no active camera");
-        var p = cam.WorldToScreen(clickable.Owner.WorldPosition);
-        if (p.X < 0 || p.Y < 0 || p.X > Platform.ScreenWidth || p.Y > Platform.ScreenHeight)
-            return new TapPlan(p, $"it is off screen at {p}");
-        var ui = UiEventSystem.HitTest(scene, p);
-        if (ui != null) return new TapPlan(p, $"{PathOf(ui)} covers it at {p}");
-        var world = UiEventSystem.WorldHit(scene, p);
-        if (world != clickable) return new TapPlan(p, $"{(world == null ? "nothing" : PathOf(world.Owner))} takes the world tap at {p}");
-        return new TapPlan(p, null);
-    }
-
-    private static bool IsAncestor(SceneObject ancestor, SceneObject o)
-    {
-        for (var x = o.Parent; x != null; x = x.Parent)
-            if (x == ancestor) return true;
-        return false;
+            return new TapPlanner.TapPlan(null, scene.FindAny(nameOrPath) != null ? "it is not active" : $"there is no such object in scene {scene.Name}");
+        return TapPlanner.Plan(scene, target);
     }
 
     /// <summary>"Canvas/Panel/Button", for messages.</summary>
-    public static string PathOf(SceneObject o) => o.Parent == null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
+    public static string PathOf(SceneObject o) => TapPlanner.PathOf(o);
 
     private string DescribeFlows()
     {

@@ -5,7 +5,7 @@ public static partial class EventRules
 {
     public static void RegisterAll(EventRegistry registry)
     {
-        // The event rules register themselves here, one line each: registry.Register("Name", Name);
-        _ = registry;
+        RegisterProjectRules(registry);
+        RegisterStaffRules(registry);
     }
 }

@@ -15,7 +15,7 @@ public sealed class MapManager : Component
 
     public override void Awake()
     {
-        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
         var scene = Owner.Scene!;
         gameCtrlFsm ??= scene.FindAny(tutorial ? "TutorialController" : SceneBuilders.GameControllerName)?.GetComponent<FlowMachine>();
     }
@@ -24,7 +24,7 @@ public sealed class MapManager : Component
     public void OnSortiePointClick(SquareObject square)
     {
         selectedSquareObject = square;
-        gameCtrlFsm?.SendEvent("GO_SEARCH_SQUARE");
+        gameCtrlFsm?.SendEvent(FlowEvents.GoSearchSquare);
     }
 
     public void SquareInfo()
@@ -35,7 +35,7 @@ public sealed class MapManager : Component
         {
             var town = square.GetComponent<TownObject>()?.Town;
             ShowMessage((town?.displayName ?? "") + "にある仕事を選べます。");
-            gameCtrlFsm?.SendEvent("GO_SEARCH_TOWN");
+            gameCtrlFsm?.SendEvent(FlowEvents.GoSearchTown);
         }
         else if (square.IsJob)
         {
@@ -45,12 +45,12 @@ public sealed class MapManager : Component
                 foreach (var name in job.JobNameArray)
                     text += "全ての" + JobObject.JobDisplayName(name) + "が" + job.IncreaseNumber + "レベルアップします。\n";
             ShowMessage(text);
-            gameCtrlFsm?.SendEvent("GO_SEARCH_JOB");
+            gameCtrlFsm?.SendEvent(FlowEvents.GoSearchJob);
         }
         else if (square.IsEmploy)
         {
             ShowMessage("社員を雇うことができます。");
-            gameCtrlFsm?.SendEvent("GO_SEARCH_EMPLOY");
+            gameCtrlFsm?.SendEvent(FlowEvents.GoSearchEmploy);
         }
     }
 

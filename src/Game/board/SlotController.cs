@@ -35,7 +35,7 @@ public sealed class SlotController : Component
 
     public override void Awake()
     {
-        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
         SetSlotSpeed(1);
     }
 
@@ -188,8 +188,8 @@ public sealed class SlotController : Component
         if (!confirm && !topMoves && !middleMoves && !bottomMoves && !outMoves)
         {
             confirm = true;
-            gameCtrlFsm?.Variables.SetInt("progressCount", confirmProgressSlotNode?.ProgressCount ?? 0);
-            gameCtrlFsm?.SendEvent("CONFIRM");
+            gameCtrlFsm?.Variables.SetInt(FlowVars.ProgressCount, confirmProgressSlotNode?.ProgressCount ?? 0);
+            gameCtrlFsm?.SendEvent(FlowEvents.Confirm);
             return;
         }
         float step = speed / 10f * dt;

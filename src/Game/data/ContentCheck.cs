@@ -25,7 +25,9 @@ public static class ContentCheck
     {
         public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            reader.Skip();
+            // Read from a file stream the reader is not on its final block, where Skip refuses even a plain string;
+            // a value handed to a converter is always whole, so TrySkip can step over it.
+            _ = reader.TrySkip();
             return null;
         }
 

@@ -23,6 +23,7 @@ public static class GameState
         SaveSettings.Override(null);
         PlayerSettings.ResetStatics();
         FastForward.Reset();
+        YearHistory.Reset();
         PlayData.Reset();
         AsignManager.InitializeAsignList();
         Action[] all;

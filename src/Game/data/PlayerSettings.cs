@@ -160,7 +160,7 @@ public sealed class PlayerSettings
         {
             SaveStore.Write(FilePath, JsonSerializer.Serialize(current, jsonOptions));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Settings are a comfort: a failed write is logged and the game goes on with them in memory.
             Debug.LogError("player settings could not be written: " + e.GetType().Name);

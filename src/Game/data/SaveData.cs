@@ -161,7 +161,7 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
         }
         try
         {
-            return FromJson(GetJson());
+            return Repaired(FromJson(GetJson()), path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)   // running out of memory says nothing about the file
         {
@@ -175,6 +175,24 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
             jsonText = ToJson(new SaveData());
             return FromJson(jsonText);
         }
+    }
+
+    /// <summary>A record that parsed may still hold nonsense; what is changed is logged, and a dropped game keeps a
+    /// copy of the original file aside.</summary>
+    private static SaveData Repaired(SaveData record, string path)
+    {
+        var result = SaveRepair.Apply(record);
+        if (!result.Changed) return record;
+        foreach (var fix in result.Fixes) Debug.LogWarning("save record repaired: " + fix);
+        if (result.DroppedGame != null)
+        {
+            Debug.LogError("save record's game in progress cannot go on (" + result.DroppedGame + "); it is dropped, the rest is kept");
+            SaveStore.CopyAside(path);
+            BrokenFileNotice = SaveRepair.DroppedGameNotice;
+        }
+        // Reload goes back to the repaired record, not to the nonsense.
+        jsonText = ToJson(record);
+        return record;
     }
 
     private static string GetJson()

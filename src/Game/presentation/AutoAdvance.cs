@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>With automatic messages chosen in the settings, screens that only acknowledge something (the arrival
-/// line, the week's result) move on by themselves once their text is shown and has had time to be read.</summary>
+/// line, what a job square raised, the week's result) move on by themselves once their text is shown and has had time to be read.</summary>
 public sealed class AutoAdvance : Component
 {
     public FlowMachine? machine;
@@ -42,7 +42,7 @@ public sealed class AutoAdvance : Component
 public static partial class SceneBuilders
 {
     /// <summary>States whose screen only acknowledges something and may move on by itself.</summary>
-    public static IReadOnlyCollection<string> AutoAdvanceStates => [SArrivalMessage, SSummary, SSummaryBeforeReport];
+    public static IReadOnlyCollection<string> AutoAdvanceStates => [SArrivalMessage, SJobResult, SSummary, SSummaryBeforeReport];
 
     private static void AddAutoAdvance(GameSceneRefs r) =>
         r.TapArea.Parent!.AddComponent(new AutoAdvance
@@ -51,6 +51,7 @@ public static partial class SceneBuilders
             states = new Dictionary<string, Func<TextReveal?>>
             {
                 [SArrivalMessage] = () => r.MessageReveal,
+                [SJobResult] = () => r.MessageReveal,
                 [SSummary] = () => r.SummaryReveal,
                 [SSummaryBeforeReport] = () => r.SummaryReveal,
             },

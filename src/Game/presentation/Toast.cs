@@ -67,7 +67,7 @@ public sealed class Toast : Component
 
     private void Apply(float alpha)
     {
-        if (back != null) back.Color = back.Color with { A = 0.85f * alpha };
+        if (back != null) back.Color = back.Color with { A = (IsAlert ? 0.97f : 0.85f) * alpha };
         if (label != null) label.Color = label.Color with { A = alpha };
     }
 }

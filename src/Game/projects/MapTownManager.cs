@@ -18,7 +18,7 @@ public sealed class MapTownManager : Component
 
     public override void Awake()
     {
-        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
         var controller = ScreenParts.FindController(Owner.Scene, tutorial);
         gameCtrl = controller?.GetComponent<GameController>();
         gameCtrlFsm = controller?.GetComponent<FlowMachine>();

@@ -66,6 +66,9 @@ public sealed class ProjectObject : Component
         FitHeight();
     }
 
+    /// <summary>Where "… Lv" ends in a requirement chip, and the level begins.</summary>
+    public const float RequirementLvEnd = 134;
+
     /// <summary>Builds one requirement row: job picture, missing mark, "プログラマ Lv" and the level, the weeks.</summary>
     public SceneObject? CreateNecessaryCharacter(NecessaryCharacter nc)
     {
@@ -76,19 +79,20 @@ public sealed class ProjectObject : Component
         var missing = ScreenParts.ImageOf(row, "Missing");
         if (missing != null && !missingCharacters.Contains(nc)) missing.Color = Color.White.WithAlpha(0);
         var displayName = CommonLibrary.ConvertDisplayJobName(nc.jobName);
-        int n = displayName.Length;
         var jobInfo = ScreenParts.TextOf(row, "JobInfo");
         if (jobInfo != null)
         {
             jobInfo.Content = displayName + " Lv";
             jobInfo.FitToPreferredSize();
-            jobInfo.Owner.LocalPosition = new Vector3(75 - n, -17, 0);
+            // Every chip ends its "… Lv" at the same place, so the levels stand in one column.
+            float width = jobInfo.Owner.GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
+            jobInfo.Owner.LocalPosition = new Vector3(RequirementLvEnd - width / 2, -17, 0);
         }
         var levelInfo = ScreenParts.TextOf(row, "LevelInfo");
         if (levelInfo != null)
         {
             levelInfo.Content = nc.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            levelInfo.Owner.LocalPosition = new Vector3(7 * n + 100, -15, 0);
+            levelInfo.Owner.LocalPosition = new Vector3(RequirementLvEnd + 4, -15, 0);
         }
         var term = ScreenParts.TextOf(row, "TermInfo/Text");
         if (term != null) term.Content = nc.term + "週間";
@@ -139,7 +143,7 @@ public sealed class ProjectObject : Component
             townManager.SelectedProject = project;
             townManager.SelectedProjectObject = this;
         }
-        gameCtrlFsm?.SendEvent("ASIGN");
+        gameCtrlFsm?.SendEvent(FlowEvents.Asign);
     }
 
     public void DestroyAsignCharacterObject()

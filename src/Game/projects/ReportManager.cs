@@ -64,7 +64,7 @@ public sealed class ReportManager : Component
     public static string TotalText(int projects, int money) => "全" + projects + "プロジェクト " + CommonLibrary.FormatMoney(money);
 
     /// <summary>The event that closing the report sends in that (new) month: the goal screen at a quarter's start.</summary>
-    public static string CloseEvent(int month) => month % 3 == 1 ? "GO_QUARTER_REPORT" : "CONFIRM";
+    public static string CloseEvent(int month) => month % 3 == 1 ? FlowEvents.GoQuarterReport : FlowEvents.Confirm;
 
     public void ReloadProjectList()
     {
@@ -113,8 +113,8 @@ public sealed class ReportManager : Component
         var machine = gameCtrlFsm;
         if (machine == null) return;
         // Once the year is over there is no quarter left to aim at: the goal screen is skipped.
-        bool yearOver = machine.Variables.GetInt("year") >= 2;
-        machine.SendEvent(yearOver ? "CONFIRM" : CloseEvent(machine.Variables.GetInt("month")));
+        bool yearOver = machine.Variables.GetInt(FlowVars.Year) >= 2;
+        machine.SendEvent(yearOver ? FlowEvents.Confirm : CloseEvent(machine.Variables.GetInt(FlowVars.Month)));
     }
 
     public void ResetProjectList()

@@ -26,7 +26,7 @@ public sealed class TownManager : Component
 
     public override void Awake()
     {
-        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
         var controller = ScreenParts.FindController(Owner.Scene, tutorial);
         gameCtrl = controller?.GetComponent<GameController>();
         gameCtrlFsm = controller?.GetComponent<FlowMachine>();
@@ -91,7 +91,7 @@ public sealed class TownManager : Component
         if (row == null || project == null || town == null) return;
         PlayData.Company.ConfirmStaffing(town, project, row.AsignedCharacterList);
         if (!tutorial) YearLog.Staff(project.id);
-        gameCtrlFsm?.SendEvent("CONFIRM");
+        gameCtrlFsm?.SendEvent(FlowEvents.Confirm);
     }
 
     /// <summary>Pairs the chosen employees with the requirements anew, highest requirement first, each taking the

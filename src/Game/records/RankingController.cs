@@ -2,20 +2,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The ranking scene's states and events.</summary>
-public static class RankingFlow
-{
-    public const string Complete = "COMPLETE";
-    public const string Reload = "RELOAD";
-    public const string SendNickName = "SEND_NICKNAME";
-
-    public const string SSendScore = "SendScore";
-    public const string SInitialize = "InitializeRanking";
-    public const string SIdle = "Idle";
-    public const string SReload = "ReloadRanking";
-    public const string SUpdateNickName = "UpdateNickName";
-}
-
 /// <summary>The ranking scene's actions. Each ends with "COMPLETE" to the scene's machine once its replies are
 /// shown; the requests run off the main thread, so the screen keeps drawing and Escape works meanwhile.</summary>
 public sealed class RankingController : Component
@@ -47,7 +33,7 @@ public sealed class RankingController : Component
 
     public void LoadTitleScene() => FadeManager.FadeOut(GameApp.TitleScene);
 
-    private void Complete() => rankingCtrlFsm?.SendEvent(RankingFlow.Complete);
+    private void Complete() => rankingCtrlFsm?.SendEvent(FlowEvents.Complete);
 
     public void InitializeRanking()
     {
@@ -114,12 +100,12 @@ public sealed class RankingController : Component
     {
         var fsm = rankingCtrlFsm;
         if (fsm == null) return;
-        if (nickNameRequested && fsm.CanTake(RankingFlow.SendNickName))
+        if (nickNameRequested && fsm.CanTake(FlowEvents.SendNickName))
         {
             nickNameRequested = false;
-            fsm.SendEvent(RankingFlow.SendNickName);
+            fsm.SendEvent(FlowEvents.SendNickName);
         }
-        else if (requestedType != null && fsm.CanTake(RankingFlow.Reload)) fsm.SendEvent(RankingFlow.Reload);
+        else if (requestedType != null && fsm.CanTake(FlowEvents.Reload)) fsm.SendEvent(FlowEvents.Reload);
     }
 
     /// <summary>The reload state's step: the tab asked for last.</summary>

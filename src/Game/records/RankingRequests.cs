@@ -40,8 +40,8 @@ public sealed class RequestLane
             {
                 running = null;
                 if (generation != RankingService.Generation) return; // rankings were switched meanwhile
-                job.Apply(result);
-                StartNext();
+                try { job.Apply(result); }
+                finally { StartNext(); }
             });
         });
     }

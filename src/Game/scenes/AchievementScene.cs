@@ -13,7 +13,7 @@ public static partial class SceneBuilders
         var canvas = Ui.Canvas(scene, "AchievementCanvas", 0);
         var back = Ui.StretchNode(canvas, "Background");
         var backSprite = Ui.Sprite("UI/GameBack");
-        back.AddComponent(new Image { Sprite = backSprite, Color = backSprite == null ? Color.FromBytes(0xF1, 0xEB, 0xDA) : Color.White, RaycastTarget = false });
+        back.AddComponent(new Image { Sprite = backSprite, Color = backSprite == null ? BoardPalette.Ground : Color.White, RaycastTarget = false });
         SceneSound.AddTo(scene);
 
         var controllerObject = scene.Create("AchievementController");
@@ -33,7 +33,7 @@ public static partial class SceneBuilders
 
         var toTitle = Ui.Button(canvas, "BackButton", "タイトルへ", Palette.Muted, Ui.Bottom, Ui.Bottom, new Vector2(-170, 40), new Vector2(320, 100),
             controller.LoadTitleScene, 36).Owner;
-        var share = ShareButtonAt(canvas, new Vector2(170, 40), toTitle);
+        var share = ShareButtonAt(canvas, new Vector2(170, 40), new Vector2(320, 100), toTitle);
         share.notice = ShareNotice(canvas);
         return scene;
     }
@@ -57,11 +57,11 @@ public static partial class SceneBuilders
     }
 
     /// <summary>A share button that leaves itself and the given objects out of the picture.</summary>
-    private static ShareButton ShareButtonAt(SceneObject parent, Vector2 pos, params SceneObject[] alsoHidden)
+    private static ShareButton ShareButtonAt(SceneObject parent, Vector2 pos, Vector2 size, params SceneObject[] alsoHidden)
     {
-        var holder = Ui.Node(parent, "ShareHolder", Ui.Bottom, Ui.Bottom, pos, new Vector2(320, 100));
+        var holder = Ui.Node(parent, "ShareHolder", Ui.Bottom, Ui.Bottom, pos, size);
         var share = holder.AddComponent<ShareButton>();
-        var button = Ui.Button(holder, "ShareButton", "シェア", Palette.Primary, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(320, 100), share.Share, 36).Owner;
+        var button = Ui.Button(holder, "ShareButton", "シェア", Palette.Primary, Ui.Center, Ui.Center, Vector2.Zero, size, share.Share, 36).Owner;
         share.excludeObjects.Add(button);
         share.excludeObjects.AddRange(alsoHidden);
         return share;

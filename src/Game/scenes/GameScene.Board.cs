@@ -6,16 +6,6 @@ namespace Game;
 public static partial class SceneBuilders
 {
     // States of the slot, the route and map inspection besides the spine's.
-    public const string SSlotStop = "SlotStop";
-    public const string SSlotResult = "SlotResult";
-    public const string SRouteWalk = "RouteWalk";
-    public const string SRouteWalkNext = "RouteWalkNext";
-    public const string SRouteEnd = "RouteEnd";
-    public const string SMenuOpen = "MenuOpen";
-    public const string SMapEnter = "MapEnter";
-    public const string SMapSquare = "MapSquare";
-    public const string SMapTownOpen = "MapTownOpen";
-    public const string SMapLeave = "MapLeave";
 
     /// <summary>The camera frames the piece a little above the screen's centre, clear of the bottom buttons.</summary>
     public static readonly Vector3 CameraOffset = new(0, -0.8f, -10);
@@ -188,14 +178,14 @@ public static partial class SceneBuilders
             .Do(slot.InitializeSlotSound)
             .Do(slot.StartSlot)
             .Do(slot.PlaySlotSound)
-            .On("STOP", SSlotStop);
+            .On(FlowEvents.Stop, SSlotStop);
         m.State(SSlotStop)
             .Do(() => ui.SetSlotStopped(true), "slot stopped")
             .Do(slot.StopSlot)
             .Do(slot.StopSlotSound)
-            .On("CONFIRM", SSlotResult);
+            .On(FlowEvents.Confirm, SSlotResult);
         m.State(SSlotResult)
-            .Do(() => ui.ShowSlotResult(m.Variables.GetInt("progressCount")), "slot result")
+            .Do(() => ui.ShowSlotResult(m.Variables.GetInt(FlowVars.ProgressCount)), "slot result")
             .Wait(0.8f)
             .Hide(ui.SlotPanel)
             .Then(SRoute);
@@ -210,17 +200,18 @@ public static partial class SceneBuilders
             .Do(c.PrepareSelectCursol)
             .Do(c.MarkReachableSquares)
             .Do(c.OfferArrival)
-            .On("MOVE", SRouteWalk)
-            .On("ARRIVE", SRouteEnd)
-            .On("MAP", SMapEnter)
-            .On("MENU", SMenuOpen);
+            .On(FlowEvents.Move, SRouteWalk)
+            .On(FlowEvents.Arrive, SRouteEnd)
+            .On(FlowEvents.Map, SMapEnter)
+            .On(FlowEvents.Menu, SMenuOpen);
         m.State(SRouteWalk)
             .Hide(ui.CursolRoot)
+            .Do(r.Sounds.Step)
             .MoveTo(() => piece, c.WalkTarget, c.WalkSpeed)
             .Then(SRouteWalkNext);
         m.State(SRouteWalkNext)
             .Do(c.ContinueWalk)
-            .On("MOVE", SRouteWalk)
+            .On(FlowEvents.Move, SRouteWalk)
             .Then(SRouteSelect);
         m.State(SRouteEnd)
             .Hide(ui.RouteUi, ui.CursolRoot)
@@ -239,15 +230,15 @@ public static partial class SceneBuilders
             .Do(camera.TrackingOff)
             .Do(camera.DragMoveOn)
             .Do(() => map.SetSquaresTappable(true), "squares tappable")
-            .On("GO_SEARCH_SQUARE", SMapSquare)
-            .On("BACK", SMapLeave);
+            .On(FlowEvents.GoSearchSquare, SMapSquare)
+            .On(FlowEvents.Back, SMapLeave);
         m.State(SMapSquare)
             .Hide(tapHint)
             .Show(r.GeneralMessage)
             .Do(map.SquareInfo)
-            .On("GO_SEARCH_TOWN", SMapTownOpen)
-            .On("GO_SEARCH_JOB", SMapMode)
-            .On("GO_SEARCH_EMPLOY", SMapMode)
+            .On(FlowEvents.GoSearchTown, SMapTownOpen)
+            .On(FlowEvents.GoSearchJob, SMapMode)
+            .On(FlowEvents.GoSearchEmploy, SMapMode)
             .Then(SMapMode);
         m.State(SMapTownOpen)
             .Do(() => map.SetSquaresTappable(false), "squares not tappable")
@@ -273,7 +264,7 @@ public static partial class SceneBuilders
             int index = i;
             var o = Ui.Node(root, "ReachMark" + i, Ui.BottomLeft, Ui.Center, Vector2.Zero, new Vector2(112, 112));
             // Seen as the ring on the board; here only the place a tap lands.
-            o.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
+            o.AddComponent(new Image { Color = Palette.HitOnly });
             o.AddComponent(new Button { OnClick = () => { if (c.ReachableAt(index) is { } sq) c.WalkTo(sq); } });
             rects[i] = o.GetComponent<RectTransform>()!;
             o.SetActive(false);
@@ -327,7 +318,7 @@ public static partial class SceneBuilders
             {
                 OnClick = () =>
                 {
-                    if (m.CurrentState == SRouteSelect && c.CanSelectCursol(direction)) c.SelectCursol(direction);
+                    if (m.CanTake(FlowEvents.Move) && c.CanSelectCursol(direction)) c.SelectCursol(direction);
                 },
             });
             if (arrow == null)
@@ -347,17 +338,17 @@ public static partial class SceneBuilders
         var routeUi = Ui.StretchNode(routeCanvas, "RouteUi");
         var bar = Ui.Panel(routeUi, "RouteBar", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(720, 150), Palette.Navy.WithAlpha(0.92f), 0f).Owner;
         Ui.Button(bar, "MapButton", "マップ", Palette.Primary, Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(214, 100),
-            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("MAP"); });
+            () => { if (m.CanTake(FlowEvents.Map)) m.SendEvent(FlowEvents.Map); });
         c.resetButton = Ui.Button(bar, "ResetButton", "リセット", Palette.Accent, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(214, 100),
-            () => { if (m.CurrentState == SRouteSelect) c.ResetProgress(); });
+            () => { if (m.CanTake(FlowEvents.Move)) c.ResetProgress(); });
         Ui.Button(bar, "MenuButton", "メニュー", BoardPalette.Menu, Ui.Right, Ui.Right, new Vector2(-18, 0), new Vector2(214, 100),
-            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("MENU"); });
+            () => { if (m.CanTake(FlowEvents.Menu)) m.SendEvent(FlowEvents.Menu); });
         var badge = Ui.Panel(routeUi, "ProgressBadge", Ui.Bottom, Ui.Bottom, new Vector2(0, 166), new Vector2(300, 84), Palette.Paper, 0.5f, Palette.Navy, 4).Owner;
         var count = Ui.FillLabel(badge, "ProgressCountMessage", GameController.ProgressCountText(0), 40, Palette.Ink, TextAnchor.MiddleCenter, 4, bold: true);
         count.Wrap = false;
         c.progressCountMessageText = count;
         var arrive = Ui.Button(routeUi, "ArriveButton", "ここに止まる", Palette.Ok, Ui.Bottom, Ui.Bottom, new Vector2(0, 268), new Vector2(400, 108),
-            () => { if (m.CurrentState == SRouteSelect) m.SendEvent("ARRIVE"); }, 40).Owner;
+            () => { if (m.CanTake(FlowEvents.Arrive)) m.SendEvent(FlowEvents.Arrive); }, 40).Owner;
         arrive.SetActive(false);
         c.arriveButton = arrive;
         routeUi.SetActive(false);
@@ -367,7 +358,7 @@ public static partial class SceneBuilders
         var mapPanel = Ui.StretchNode(mapCanvas, "MapPanel");
         var strip = Ui.Panel(mapPanel, "MapStrip", Ui.Top, Ui.Top, new Vector2(0, -132), new Vector2(720, 112), Palette.Paper.WithAlpha(0.94f), 0f).Owner;
         Ui.Button(strip, "MapBackButton", "もどる", Palette.Primary, Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(190, 84),
-            () => { if (m.CurrentState == SMapMode) m.SendEvent("BACK"); });
+            () => { if (m.CanTake(FlowEvents.Back)) m.SendEvent(FlowEvents.Back); });
         Ui.Label(strip, "MapHint", "ドラッグで移動、ホイールで全体\nマスをタップすると説明が出ます", 22, Palette.Ink, TextAnchor.MiddleLeft,
             Ui.Left, Ui.Left, new Vector2(220, 0), new Vector2(340, 100));
         var zoomButton = Ui.Button(strip, "MapZoomButton", "全体", BoardPalette.Menu, Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(140, 84),
@@ -429,14 +420,14 @@ public static partial class SceneBuilders
             Ui.Label(tile, "Unit", "マス", 32, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(104, -6), new Vector2(90, 60), bold: true);
         }
         // The windows above and below the middle one are dimmed, so the middle reads as the result.
-        Ui.Panel(reel, "ShadeTop", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(232, 100), new Color(1, 1, 1, 0.55f), 0f).RaycastTarget = false;
-        Ui.Panel(reel, "ShadeBottom", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(232, 100), new Color(1, 1, 1, 0.55f), 0f).RaycastTarget = false;
+        Ui.Panel(reel, "ShadeTop", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(232, 100), Palette.ReelShade, 0f).RaycastTarget = false;
+        Ui.Panel(reel, "ShadeBottom", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(232, 100), Palette.ReelShade, 0f).RaycastTarget = false;
         var window = Ui.Panel(frame, "MiddleWindow", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(240, 108), Color.Clear, 0.2f, Palette.Accent, 6);
         window.RaycastTarget = false;
 
         var caption = Ui.Label(panel, "SlotCaption", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.TopRight, Ui.TopRight, new Vector2(-24, -36), new Vector2(360, 120), bold: true);
         var stop = Ui.Button(panel, "StopButton", "ストップ", Palette.Danger, Ui.BottomRight, Ui.BottomRight, new Vector2(-44, 90), new Vector2(320, 120),
-            () => { if (m.CurrentState == SSlot) m.SendEvent("STOP"); }, 44);
+            () => { if (m.CanTake(FlowEvents.Stop)) m.SendEvent(FlowEvents.Stop); }, 44);
         stop.Owner.AddComponent(new KeyShortcut { Key = "Space" });
         Ui.Label(panel, "StopHint", "スペースキーでも止まります", 22, Palette.Muted, TextAnchor.MiddleCenter, Ui.BottomRight, Ui.BottomRight, new Vector2(-44, 34), new Vector2(320, 40));
         panel.SetActive(false);
@@ -450,8 +441,8 @@ public sealed class ReachMarks : Component
 {
     public RectTransform[] marks = Array.Empty<RectTransform>();
     public GameController? controller;
-    /// <summary>Canvas pixels at the top that the top bar covers: no target there.</summary>
-    public float topBar = 132;
+    /// <summary>Canvas pixels at the top and the bottom that the bars cover: no target there.</summary>
+    public float topBar = 132, bottomBar = 150;
     private Camera2D? camera;
     private readonly List<SceneObject> ringsShown = new();
 
@@ -476,7 +467,7 @@ public sealed class ReachMarks : Component
             float size = (camera.WorldToScreen(centre + new System.Numerics.Vector3(SceneBuilders.TileSize, 0, 0)) - p).X;
             marks[i].AnchoredPosition = p;
             marks[i].SizeDelta = new Vector2(size, size);
-            bool underBar = p.Y > Platform.ScreenHeight - topBar;
+            bool underBar = p.Y > Platform.ScreenHeight - topBar || p.Y < bottomBar;
             if (o.ActiveSelf == underBar) o.SetActive(!underBar);
         }
     }
@@ -527,37 +518,4 @@ public sealed class CursolLayout : Component
             cursols[i].SizeDelta = new Vector2(size, size);
         }
     }
-}
-
-/// <summary>Colours of the board: the kinds of square take the hues of the route cursors' tints, softened.</summary>
-public static class BoardPalette
-{
-    public static readonly Color Ground = Color.FromBytes(0xF1, 0xEB, 0xDA);
-    public static readonly Color Road = Color.FromBytes(0xFF, 0xFF, 0xFF);
-    public static readonly Color RoadEdge = Color.FromBytes(0xC9, 0xBE, 0xA4);
-    public static readonly (Color Fill, Color Edge) Town = (Color.FromBytes(0x4C, 0xAF, 0x50), Color.FromBytes(0x2E, 0x7D, 0x32));
-    public static readonly (Color Fill, Color Edge) Job = (Color.FromBytes(0xF6, 0xC3, 0x2C), Color.FromBytes(0xB9, 0x8A, 0x0B));
-    public static readonly (Color Fill, Color Edge) Employ = (Color.FromBytes(0xEE, 0x6A, 0x5E), Color.FromBytes(0xB2, 0x3B, 0x31));
-    public static readonly Color StartEdge = Color.FromBytes(0xFF, 0xF4, 0xC2);
-    public static readonly Color TagPaper = Color.FromBytes(0xFF, 0xFB, 0xEC);
-    public static readonly Color TagInk = Color.FromBytes(0x5A, 0x45, 0x08);
-    public static readonly Color Piece = Color.FromBytes(0x3B, 0x7D, 0xD8);
-    public static readonly Color Menu = Color.FromBytes(0x6A, 0x5A, 0xCD);
-    /// <summary>The ring around a square the route can end on.</summary>
-    public static readonly Color Reach = Color.FromBytes(0x1E, 0x88, 0xE5);
-
-    public static (Color Fill, Color Edge) Of(SquareKind kind) => kind switch
-    {
-        SquareKind.Town => Town,
-        SquareKind.Job => Job,
-        _ => Employ,
-    };
-
-    private static readonly Color[] slotTiles =
-    {
-        Color.FromBytes(0xFF, 0xE0, 0xE0), Color.FromBytes(0xFF, 0xEC, 0xC8), Color.FromBytes(0xFF, 0xF8, 0xC4),
-        Color.FromBytes(0xDD, 0xF3, 0xD6), Color.FromBytes(0xD6, 0xEB, 0xFA), Color.FromBytes(0xE7, 0xDD, 0xF7),
-    };
-
-    public static Color SlotTile(int i) => slotTiles[i % slotTiles.Length];
 }

@@ -7,16 +7,9 @@ namespace Game;
 /// Every screen is a card under the top bar with a coloured heading, its content and its buttons at the foot.</summary>
 public static partial class SceneBuilders
 {
-    private const float screenTop = 140;
-    private const float cardWidth = 688;
-    private const float listWidth = 668;
-    private static readonly Color rowBack = Color.FromBytes(0xFF, 0xFF, 0xFF);
-    private static readonly Color chipBack = Color.FromBytes(0xEE, 0xF2, 0xF8);
-    private static readonly Color veil = new(0.45f, 0.47f, 0.55f, 0.30f);
-    // Headings take the colours of the squares that open them.
-    private static readonly Color townAccent = Color.FromBytes(0x4C, 0xAF, 0x50);
-    private static readonly Color employAccent = Color.FromBytes(0xE5, 0x53, 0x4B);
-    private static readonly Color picturePlaceholder = Color.FromBytes(0xE8, 0xE4, 0xDA);
+    private const float screenTop = Metrics.ScreenTop;
+    private const float cardWidth = Metrics.CardWidth;
+    private const float listWidth = Metrics.ListWidth;
 
     /// <summary>The screens' objects the machine graph needs.</summary>
     private sealed class ScreenSet
@@ -24,6 +17,9 @@ public static partial class SceneBuilders
         public SceneObject Initial = null!, Town = null!, AsignConfirm = null!, Employ = null!, Menu = null!;
         public SceneObject Staff = null!, Company = null!, Projects = null!, MapTown = null!, Report = null!, Goal = null!;
         public Text AsignProjectName = null!;
+        public SceneObject AsignGoalBadge = null!;
+        public Toast AsignToast = null!;
+        public Text EmployPayroll = null!;
         public SceneObject? AsignConfirmContent;
         public SceneObject? AsignCharacterTemplate;
         public InitialCharacterManager InitialManager = null!;
@@ -99,9 +95,9 @@ public static partial class SceneBuilders
         Ui.StretchNode(root, "Dimmer", 0, 0, 0, 132).AddComponent(new Image { Color = Palette.Dim });
         card = Ui.Card(root, "Card", Ui.Top, Ui.Top, new Vector2(0, -top), new Vector2(width, height)).Owner;
         var header = Ui.Panel(card, "Header", Ui.Top, Ui.Top, new Vector2(0, -10), new Vector2(width - 20, subtitle.Length > 0 ? 110 : 84), accent, 0.25f).Owner;
-        Ui.Label(header, "Title", title, 40, Palette.White, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(28, -8), new Vector2(width - 80, 58), bold: true).Wrap = false;
+        Ui.Label(header, "Title", title, TextStyles.Title, Palette.White, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(28, -8), new Vector2(width - 80, 58)).Wrap = false;
         if (subtitle.Length > 0)
-            Ui.Label(header, "Subtitle", subtitle, 22, Palette.White.WithAlpha(0.9f), TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -64), new Vector2(width - 80, 36)).Wrap = false;
+            Ui.Label(header, "Subtitle", subtitle, TextStyles.Caption, Palette.White.WithAlpha(0.9f), TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -64), new Vector2(width - 80, 36)).Wrap = false;
         root.SetActive(false);
         return root;
     }
@@ -109,7 +105,7 @@ public static partial class SceneBuilders
     private static float HeaderBottom(string subtitle) => 10 + (subtitle.Length > 0 ? 110 : 84);
 
     private static Button FooterButton(SceneObject card, string name, string label, Color color, Action onClick, float x = 0, float width = 380) =>
-        Ui.Button(card, name, label, color, Ui.Bottom, Ui.Bottom, new Vector2(x, 18), new Vector2(width, 96), onClick, 34);
+        Ui.Button(card, name, label, color, Ui.Bottom, Ui.Bottom, new Vector2(x, 18), new Vector2(width, Metrics.FooterButtonHeight), onClick, TextStyles.FooterButtonSize);
 
     /// <summary>A list filling the card between the heading and the foot.</summary>
     private static ScrollView CardList(SceneObject card, string name, float top, float bottom, float cardHeight, float spacing = 12)
@@ -123,7 +119,7 @@ public static partial class SceneBuilders
     private static Image PictureSlot(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
     {
         const float edge = 8;
-        var back = Ui.Panel(parent, name + "Back", anchor, pivot, pos, size + new Vector2(edge, edge), picturePlaceholder, 0.3f);
+        var back = Ui.Panel(parent, name + "Back", anchor, pivot, pos, size + new Vector2(edge, edge), Palette.PicturePlate, 0.3f);
         back.RaycastTarget = false;
         // Same centre as the plate: the pivot shifts a rect by its size.
         return Ui.Picture(parent, name, null, anchor, pivot, pos + edge * (new Vector2(0.5f, 0.5f) - pivot), size);
@@ -131,7 +127,7 @@ public static partial class SceneBuilders
 
     private static Text EmptyLabel(SceneObject parent, string text, float y)
     {
-        var label = Ui.Label(parent, "EmptyLabel", text, 28, Palette.Muted, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(600, 80));
+        var label = Ui.Label(parent, "EmptyLabel", text, TextStyles.Body, Palette.Muted, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(600, 80));
         label.Owner.SetActive(false);
         return label;
     }
@@ -152,7 +148,7 @@ public static partial class SceneBuilders
     {
         var row = Ui.Node(templates, "NecessaryCharacter", Ui.TopLeft, Ui.TopLeft, Vector2.Zero, new Vector2(254, 44));
         row.AddComponent<CharacterObject>();
-        Ui.StretchNode(row, "Back", -52, 0, 0, 0).AddComponent(new Image { Color = chipBack, Roundness = 0.5f, RaycastTarget = false });
+        Ui.StretchNode(row, "Back", -52, 0, 0, 0).AddComponent(new Image { Color = Palette.Chip, Roundness = 0.5f, RaycastTarget = false });
         Ui.Picture(row, "CharacterImage", null, Ui.Left, Ui.Right, new Vector2(-8, 0), new Vector2(42, 42));
         // The mark sits on the picture's corner, so the job stays recognisable under it.
         var missing = Ui.Picture(row, "Missing", Ui.Sprite("UI/Missing"), Ui.Left, Ui.Center, new Vector2(-12, 10), new Vector2(30, 30));
@@ -167,20 +163,20 @@ public static partial class SceneBuilders
         return row;
     }
 
-    /// <summary>A project row: name and reward, the goal star, the "進行中" tag, the requirements, and the veil
+    /// <summary>A project row: name and reward, the goal star, the "進行中" tag, the requirements, and the Palette.Veil
     /// shown while the company cannot staff it. A tap opens who would go.</summary>
     private static SceneObject BuildProjectRow(SceneObject parent, string name, SceneObject necessaryTemplate,
         SceneObject? asignContent, SceneObject? asignTemplate)
     {
         const float baseHeight = 112;
         var row = Ui.Node(parent, name, Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, baseHeight + 44));
-        row.AddComponent(new Image { Color = rowBack, Roundness = 0.12f, BorderColor = Palette.PaperEdge, BorderWidth = 3 });
+        row.AddComponent(new Image { Color = Palette.Row, Roundness = 0.12f, BorderColor = Palette.PaperEdge, BorderWidth = 3 });
         row.AddComponent<Button>();
         var stripe = Ui.Node(row, "Stripe", Ui.TopLeft, Ui.TopLeft, new Vector2(12, -16), new Vector2(8, 62));
         stripe.AddComponent(new Image { Color = Palette.Ok, Roundness = 1f, RaycastTarget = false });
-        // The veil greys the card under its texts, so an unavailable project still reads clearly.
+        // The Palette.Veil greys the card under its texts, so an unavailable project still reads clearly.
         var disabled = Ui.StretchNode(row, "DisabledObject");
-        disabled.AddComponent(new Image { Color = veil, Roundness = 0.12f });
+        disabled.AddComponent(new Image { Color = Palette.Veil, Roundness = 0.12f });
         var info = Ui.Label(row, "ProjectInfo", "", 26, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(30, -14), new Vector2(470, 80), bold: true);
         var grid = Ui.Node(row, "NecessaryCharacterList", Ui.TopLeft, Ui.TopLeft, new Vector2(14, -98), new Vector2(624, 44));
         var goal = Ui.Node(row, "GoalObject", Ui.TopRight, Ui.TopRight, new Vector2(-12, -10), new Vector2(124, 48));
@@ -209,7 +205,7 @@ public static partial class SceneBuilders
     private static SceneObject BuildCharacterCard(SceneObject parent, string name, string buttonLabel, bool withEntry)
     {
         var row = Ui.Node(parent, name, Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, 148));
-        row.AddComponent(new Image { Color = rowBack, Roundness = 0.12f, BorderColor = Palette.PaperEdge, BorderWidth = 3 });
+        row.AddComponent(new Image { Color = Palette.Row, Roundness = 0.12f, BorderColor = Palette.PaperEdge, BorderWidth = 3 });
         if (withEntry) row.AddComponent<CharacterObject>();
         PictureSlot(row, "CharacterImage", Ui.Left, Ui.Left, new Vector2(20, 0), new Vector2(116, 116));
         Ui.Label(row, "JobInfo", "", 30, Palette.Primary, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(160, -12), new Vector2(300, 40), bold: true).Wrap = false;
@@ -232,13 +228,13 @@ public static partial class SceneBuilders
         m.characterListContent = list.Content;
         m.characterTemplate = BuildCharacterCard(templates, "InitialCharacterRow", "引き継ぐ", true);
         m.emptyObject = empty.Owner;
-        FooterButton(card, "InitialStartButton", "はじめる", Palette.Accent, () => r.Machine.SendEvent("CONFIRM"));
+        FooterButton(card, "InitialStartButton", "はじめる", Palette.Accent, () => r.Machine.SendEvent(FlowEvents.Confirm));
     }
 
     private static void BuildTownScreen(GameSceneRefs r, ScreenSet s)
     {
         const string sub = "受けるプロジェクトを選んでください";
-        s.Town = ScreenFrame(r.Panels, "TownScreen", "", sub, townAccent, out var card);
+        s.Town = ScreenFrame(r.Panels, "TownScreen", "", sub, Palette.TownAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var header = card.Find("Header")!;
         var townImage = PictureSlot(header, "TownImage", Ui.Right, Ui.Right, new Vector2(-14, 0), new Vector2(150, 90));
@@ -251,7 +247,12 @@ public static partial class SceneBuilders
         m.projectListContent = list.Content;
         m.townNameText = title;
         m.townImage = townImage;
-        FooterButton(card, "LeaveTownButton", "街を出る", Palette.Navy, () => r.Machine.SendEvent("LEAVE"));
+        FooterButton(card, "LeaveTownButton", "街を出る", Palette.Navy, () => r.Machine.SendEvent(FlowEvents.Leave));
+        // Tells who went and for how long once a project is taken.
+        var done = Ui.Panel(card, "AsignToast", Ui.Bottom, Ui.Bottom, new Vector2(0, 130), new Vector2(620, 170), Palette.Ok, 0.2f);
+        done.RaycastTarget = false;
+        Ui.FillLabel(done.Owner, "Text", "", 26, Palette.White, TextAnchor.MiddleCenter, 12, bold: true);
+        s.AsignToast = done.Owner.AddComponent(new Toast { holdSeconds = 2.6f });
     }
 
     /// <summary>What the marks of the list mean, above it.</summary>
@@ -271,16 +272,22 @@ public static partial class SceneBuilders
         var header = Ui.Panel(card, "Header", Ui.Top, Ui.Top, new Vector2(0, -10), new Vector2(620, 84), Palette.Accent, 0.25f).Owner;
         Ui.Label(header, "Title", "このメンバーで始めますか？", 36, Palette.White, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(26, 0), new Vector2(580, 60), bold: true).Wrap = false;
         s.AsignProjectName = Ui.Label(card, "AsignProjectName", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -104), new Vector2(600, 90), bold: true);
-        var list = Ui.ScrollList(card, "AsignCharacterList", Ui.Top, Ui.Top, new Vector2(0, -204), new Vector2(600, 460), 10);
+        var list = Ui.ScrollList(card, "AsignCharacterList", Ui.Top, Ui.Top, new Vector2(0, -250), new Vector2(600, 420), 10);
         s.AsignConfirmContent = list.Content;
 
         var row = Ui.Node(templates, "AsignCharacter", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-16, 112));
-        row.AddComponent(new Image { Color = chipBack, Roundness = 0.2f, RaycastTarget = false });
+        row.AddComponent(new Image { Color = Palette.Chip, Roundness = 0.2f, RaycastTarget = false });
         PictureSlot(row, "Image", Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(88, 88));
-        Ui.Label(row, "Text", "", 26, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(130, 0), new Vector2(420, 104), bold: true);
+        Ui.Label(row, "Text", "", 26, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(130, 0), new Vector2(300, 104), bold: true);
+        // How many weeks this person will serve, as the staffing pairs them.
+        var weeks = Ui.Panel(row, "Weeks", Ui.Right, Ui.Right, new Vector2(-18, 0), new Vector2(130, 48), Palette.Navy.WithAlpha(0.85f), 1f).Owner;
+        weeks.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.FillLabel(weeks, "Text", "", 26, Palette.White, TextAnchor.MiddleCenter, 2, bold: true).Wrap = false;
         s.AsignCharacterTemplate = row;
+        s.AsignGoalBadge = Badge(card, "AsignGoalBadge", "★ 今四半期の目標のプロジェクトです", Palette.Accent, Ui.Top, Ui.Top, new Vector2(0, -196), new Vector2(560, 44), 24);
+        s.AsignGoalBadge.SetActive(false);
 
-        Ui.Button(card, "AsignBackButton", "やめる", Palette.Muted, Ui.Bottom, Ui.Bottom, new Vector2(-150, 24), new Vector2(270, 96), () => r.Machine.SendEvent("BACK"), 34);
+        Ui.Button(card, "AsignBackButton", "やめる", Palette.Muted, Ui.Bottom, Ui.Bottom, new Vector2(-150, 24), new Vector2(270, 96), () => r.Machine.SendEvent(FlowEvents.Back), 34);
         Ui.Button(card, "AsignConfirmButton", "決定", Palette.Accent, Ui.Bottom, Ui.Bottom, new Vector2(150, 24), new Vector2(270, 96), () => s.TownManager.ConfirmAsign(), 34);
         root.SetActive(false);
         s.AsignConfirm = root;
@@ -289,15 +296,19 @@ public static partial class SceneBuilders
     private static void BuildEmployScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
     {
         const string sub = "何人でも採用できます（給料は毎月払います）";
-        s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, employAccent, out var card);
+        s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, Palette.EmployAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
-        var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 130, h);
+        var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 170, h);
         var empty = EmptyLabel(card, "応募者はもういません", -(HeaderBottom(sub) + 60));
         var m = s.EmployManager;
         m.employeeListContent = list.Content;
         m.employeeTemplate = BuildCharacterCard(templates, "EmployeeRow", "採用する", false);
+        // What the month's salaries come to if this one is hired.
+        Ui.Label(m.employeeTemplate, "PayrollAfter", "", 20, Palette.Muted, TextAnchor.MiddleRight, Ui.BottomRight, Ui.BottomRight, new Vector2(-18, 4), new Vector2(300, 28), bold: true).Wrap = false;
+        s.EmployPayroll = Ui.Label(card, "EmployPayrollInfo", "", 26, Palette.Ink, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 124), new Vector2(620, 40), bold: true);
+        s.Employ.AddComponent(new ScreenRefresh { Refresh = () => ShowEmployPayroll(s) });
         m.emptyObject = empty.Owner;
-        FooterButton(card, "LeaveEmployButton", "採用を終える", Palette.Navy, () => r.Machine.SendEvent("LEAVE"));
+        FooterButton(card, "LeaveEmployButton", "採用を終える", Palette.Navy, () => r.Machine.SendEvent(FlowEvents.Leave));
     }
 
     /// <summary>Entries of メニュー, top to bottom: object name, label, event sent, icon.</summary>
@@ -325,13 +336,13 @@ public static partial class SceneBuilders
             button.Owner.Find("Text")!.GetComponent<RectTransform>()!.Stretch(70, 4, 4, 4);
             y -= step;
         }
-        FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
         // The same settings card as on the title, over everything of the game but the fade.
         var settings = BuildSettingsCard(Ui.Canvas(r.Scene, "SettingsCanvas", 40));
         // The scene's keys press the top-most back button, which is the card's while it is open.
         settings.handleBack = false;
         KeyShortcut.On(settings.Owner.Find("SettingsCard/SettingsCloseButton")!, "Escape");
-        Ui.Button(card, "MenuSettingsButton", "設定", Palette.Navy, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
+        Ui.Button(card, "MenuSettingsButton", "設定", Palette.Primary, Ui.TopRight, Ui.TopRight, new Vector2(-22, -20), new Vector2(150, 64), settings.Open, 28);
     }
 
     private static void BuildStaffScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
@@ -351,7 +362,7 @@ public static partial class SceneBuilders
         m.allCharacterInfoText = summary;
         m.characterListContent = list.Content;
         m.characterTemplate = row;
-        FooterButton(card, "StaffBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "StaffBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
     }
 
     private static void BuildCompanyScreen(GameSceneRefs r, ScreenSet s)
@@ -376,7 +387,7 @@ public static partial class SceneBuilders
         {
             var name = CompanyManager.JobOrder[i];
             var entry = Ui.Node(legend, name, Ui.Top, Ui.Top, new Vector2(0, -i * 60), new Vector2(600, 54));
-            entry.AddComponent(new Image { Color = chipBack, Roundness = 0.4f, RaycastTarget = false });
+            entry.AddComponent(new Image { Color = Palette.Chip, Roundness = 0.4f, RaycastTarget = false });
             Ui.Panel(entry, "Image", Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(30, 30), Color.White, 0.3f).RaycastTarget = false;
             var icon = Ui.Picture(entry, "Icon", ScreenParts.JobSprite(name), Ui.Left, Ui.Left, new Vector2(56, 0), new Vector2(48, 48));
             if (icon.Sprite == null) icon.Color = Color.Clear;
@@ -390,7 +401,7 @@ public static partial class SceneBuilders
         m.designerGraph = graphs[3];
         m.evangelistGraph = graphs[4];
         m.partTimeJobGraph = graphs[5];
-        FooterButton(card, "CompanyBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "CompanyBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
     }
 
     private static void BuildProjectsScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
@@ -404,12 +415,12 @@ public static partial class SceneBuilders
         var empty = EmptyLabel(card, "進行中のプロジェクトはありません", -(top + 130));
 
         var row = Ui.Node(templates, "ProgressProjectRow", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, 250));
-        row.AddComponent(new Image { Color = rowBack, Roundness = 0.1f, BorderColor = Palette.PaperEdge, BorderWidth = 3, RaycastTarget = false });
+        row.AddComponent(new Image { Color = Palette.Row, Roundness = 0.1f, BorderColor = Palette.PaperEdge, BorderWidth = 3, RaycastTarget = false });
         Ui.Label(row, "ProjectInfo", "", 26, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -14), new Vector2(600, 80), bold: true);
         Ui.Node(row, "CharacterList", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -92), new Vector2(600, 150));
 
         var member = Ui.Node(templates, "AsignCharacterTile", Ui.TopLeft, Ui.Center, Vector2.Zero, new Vector2(122, 148));
-        member.AddComponent(new Image { Color = chipBack, Roundness = 0.2f, RaycastTarget = false });
+        member.AddComponent(new Image { Color = Palette.Chip, Roundness = 0.2f, RaycastTarget = false });
         PictureSlot(member, "CharacterImage", Ui.Top, Ui.Top, new Vector2(0, -8), new Vector2(64, 64));
         Ui.Label(member, "NameInfo", "", 20, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -82), new Vector2(120, 28), bold: true).Wrap = false;
         var term = Ui.Panel(member, "TermInfo", Ui.Bottom, Ui.Bottom, new Vector2(0, 8), new Vector2(100, 28), Palette.Navy.WithAlpha(0.85f), 1f).Owner;
@@ -422,13 +433,13 @@ public static partial class SceneBuilders
         m.projectTemplate = row;
         m.asignCharacterTemplate = member;
         m.emptyObject = empty.Owner;
-        FooterButton(card, "ProjectsBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent("BACK"), 0, 320);
+        FooterButton(card, "ProjectsBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);
     }
 
     private static void BuildMapTownScreen(GameSceneRefs r, ScreenSet s, SceneObject projectRow)
     {
         const string sub = "この街で受けられるプロジェクト";
-        s.MapTown = ScreenFrame(r.Panels, "MapTownScreen", "", sub, townAccent, out var card);
+        s.MapTown = ScreenFrame(r.Panels, "MapTownScreen", "", sub, Palette.TownAccent, out var card);
         float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var title = card.Find("Header/Title")!.GetComponent<Text>()!;
         title.Owner.Name = "TownName";
@@ -439,7 +450,7 @@ public static partial class SceneBuilders
         m.projectListContent = list.Content;
         m.projectTemplate = projectRow;
         m.townNameText = title;
-        FooterButton(card, "MapTownBackButton", "戻る", Palette.Muted, () => { m.Reset(); r.Machine.SendEvent("BACK"); }, 0, 320);
+        FooterButton(card, "MapTownBackButton", "戻る", Palette.Muted, () => { m.Reset(); r.Machine.SendEvent(FlowEvents.Back); }, 0, 320);
     }
 
     private static void BuildReportScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
@@ -453,15 +464,15 @@ public static partial class SceneBuilders
         total.Wrap = false;
         Ui.Panel(card, "Divider", Ui.Top, Ui.Top, new Vector2(0, -top - 446), new Vector2(620, 3), Palette.PaperEdge, 0f);
 
-        var pay = Ui.Panel(card, "PayrollBox", Ui.Top, Ui.Top, new Vector2(0, -top - 462), new Vector2(620, 80), chipBack, 0.3f).Owner;
+        var pay = Ui.Panel(card, "PayrollBox", Ui.Top, Ui.Top, new Vector2(0, -top - 462), new Vector2(620, 80), Palette.Chip, 0.3f).Owner;
         Ui.Label(pay, "Caption", "今月の人件費", 24, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(200, 40), bold: true).Wrap = false;
         var payroll = Ui.Label(pay, "AllCharacterInfo", "", 32, Palette.Ink, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-24, 0), new Vector2(380, 60), bold: true);
         payroll.Wrap = false;
-        var netBox = Ui.Panel(card, "NetBox", Ui.Top, Ui.Top, new Vector2(0, -top - 552), new Vector2(620, 80), chipBack, 0.3f).Owner;
+        var netBox = Ui.Panel(card, "NetBox", Ui.Top, Ui.Top, new Vector2(0, -top - 552), new Vector2(620, 80), Palette.Chip, 0.3f).Owner;
         Ui.Label(netBox, "Caption", "今月の収支（報酬−給料）", 24, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(330, 40), bold: true).Wrap = false;
         var net = Ui.Label(netBox, "NetInfo", "", 34, Palette.Ink, TextAnchor.MiddleRight, Ui.Right, Ui.Right, new Vector2(-24, 0), new Vector2(260, 60), bold: true);
         net.Wrap = false;
-        var goalBox = Ui.Panel(card, "GoalBox", Ui.Top, Ui.Top, new Vector2(0, -top - 642), new Vector2(620, 150), chipBack, 0.3f).Owner;
+        var goalBox = Ui.Panel(card, "GoalBox", Ui.Top, Ui.Top, new Vector2(0, -top - 642), new Vector2(620, 150), Palette.Chip, 0.3f).Owner;
         var star = Ui.Picture(goalBox, "Star", Ui.Sprite("UI/Goal"), Ui.TopLeft, Ui.TopLeft, new Vector2(18, -12), new Vector2(52, 52));
         if (star.Sprite == null) { star.Color = Palette.Accent; star.Roundness = 1f; }
         Ui.Label(goalBox, "Caption", "今四半期の目標", 24, Palette.Muted, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(82, -18), new Vector2(260, 40), bold: true).Wrap = false;
@@ -472,7 +483,7 @@ public static partial class SceneBuilders
         warning.Owner.SetActive(false);
 
         var row = Ui.Node(templates, "ReportProjectRow", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, 64));
-        row.AddComponent(new Image { Color = rowBack, Roundness = 0.3f, BorderColor = Palette.PaperEdge, BorderWidth = 2, RaycastTarget = false });
+        row.AddComponent(new Image { Color = Palette.Row, Roundness = 0.3f, BorderColor = Palette.PaperEdge, BorderWidth = 2, RaycastTarget = false });
         Ui.Panel(row, "Dot", Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(16, 16), Palette.Ok, 1f).RaycastTarget = false;
         Ui.Label(row, "ProjectInfo", "", 26, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(46, 0), new Vector2(580, 56), bold: true).Wrap = false;
 
@@ -498,7 +509,7 @@ public static partial class SceneBuilders
         var message = Ui.Label(card, "GoalMessage", "", 32, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -top - 140), new Vector2(620, 150), bold: true);
         message.Owner.AddComponent<TextReveal>();
 
-        var townBox = Ui.Panel(card, "TownBox", Ui.Top, Ui.Top, new Vector2(0, -top - 306), new Vector2(620, 150), chipBack, 0.2f).Owner;
+        var townBox = Ui.Panel(card, "TownBox", Ui.Top, Ui.Top, new Vector2(0, -top - 306), new Vector2(620, 150), Palette.Chip, 0.2f).Owner;
         var townImage = PictureSlot(townBox, "TownImage", Ui.Left, Ui.Left, new Vector2(18, 0), new Vector2(190, 118));
         Ui.Label(townBox, "TownCaption", "目標の街", 22, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(238, 30), new Vector2(200, 36), bold: true).Wrap = false;
         var townText = Ui.Label(townBox, "TownText", "", 40, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(236, -14), new Vector2(220, 60), bold: true);
@@ -527,6 +538,6 @@ public static partial class SceneBuilders
         m.inProgressObject = going;
         m.notCompletedObject = notYet;
         m.messageText = message;
-        FooterButton(card, "GoalCloseButton", "OK", Palette.Accent, () => r.Machine.SendEvent("CONFIRM"), 0, 320);
+        FooterButton(card, "GoalCloseButton", "OK", Palette.Accent, () => r.Machine.SendEvent(FlowEvents.Confirm), 0, 320);
     }
 }

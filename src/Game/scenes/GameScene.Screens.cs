@@ -6,29 +6,6 @@ namespace Game;
 public static partial class SceneBuilders
 {
     // States of the screens' own steps.
-    public const string SInitialCharacterLeave = "InitialCharacterLeave";
-    public const string STownList = "TownList";
-    public const string STownConfirm = "TownConfirm";
-    public const string STownConfirmed = "TownConfirmed";
-    public const string STownBack = "TownBack";
-    public const string STownLeave = "TownLeave";
-    public const string SEmployLeave = "EmployLeave";
-    public const string SMenuLeave = "MenuLeave";
-    public const string SStaffList = "StaffList";
-    public const string SStaffListClose = "StaffListClose";
-    public const string SCompany = "Company";
-    public const string SCompanyClose = "CompanyClose";
-    public const string SProjectList = "ProjectList";
-    public const string SProjectListClose = "ProjectListClose";
-    public const string SMapTownLeave = "MapTownLeave";
-    public const string SMonthlyReportLeave = "MonthlyReportLeave";
-    public const string SMonthlyToQuarter = "MonthlyToQuarter";
-    public const string SQuarterReportLeave = "QuarterReportLeave";
-    public const string SQuarterReportAtStart = "QuarterReportAtStart";
-    public const string SQuarterReportAtStartLeave = "QuarterReportAtStartLeave";
-    public const string SMenuGoal = "MenuGoal";
-    public const string SMenuGoalClose = "MenuGoalClose";
-    public const string SMenuToTitle = "MenuToTitle";
 
     /// <summary>After "NEW_GAME": the previous game's staff; taking one over, or "はじめる", goes on to the first
     /// quarter's goal and then the slot.</summary>
@@ -39,7 +16,7 @@ public static partial class SceneBuilders
         m.State(SInitialCharacter)
             .Show(s.Initial)
             .Do(s.InitialManager.ReloadCharacterList)
-            .On("CONFIRM", SInitialCharacterLeave);
+            .On(FlowEvents.Confirm, SInitialCharacterLeave);
         m.State(SInitialCharacterLeave)
             .Hide(s.Initial)
             .Do(s.InitialManager.ResetCharacterList)
@@ -48,8 +25,8 @@ public static partial class SceneBuilders
         m.State(SQuarterReportAtStart)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
-            .On("CONFIRM", SQuarterReportAtStartLeave)
-            .On("BACK", SQuarterReportAtStartLeave);
+            .On(FlowEvents.Confirm, SQuarterReportAtStartLeave)
+            .On(FlowEvents.Back, SQuarterReportAtStartLeave);
         m.State(SQuarterReportAtStartLeave)
             .Hide(s.Goal)
             .Then(SSlot);
@@ -66,14 +43,16 @@ public static partial class SceneBuilders
             .Do(town.InitProjectList)
             .Then(STownList);
         m.State(STownList)
-            .On("ASIGN", STownConfirm)
-            .On("LEAVE", STownLeave);
+            .On(FlowEvents.Asign, STownConfirm)
+            .On(FlowEvents.Leave, STownLeave);
         m.State(STownConfirm)
             .Do(() => s.AsignProjectName.Content = AsignHeading(town), "confirmation heading")
+            .Do(() => ShowConfirmDetails(s), "weeks and goal")
             .Show(s.AsignConfirm)
-            .On("CONFIRM", STownConfirmed)
-            .On("BACK", STownBack);
+            .On(FlowEvents.Confirm, STownConfirmed)
+            .On(FlowEvents.Back, STownBack);
         m.State(STownConfirmed)
+            .Do(() => ShowAsignDone(s), "taken note")
             .Hide(s.AsignConfirm)
             .Do(town.ResetAsign)
             .Do(town.ReloadProjectList)
@@ -88,14 +67,23 @@ public static partial class SceneBuilders
             .Hide(s.Town)
             .Then(SAdvance);
 
+        // The square's line says what it raises; after the level-up, a line says what it really did.
+        var outcome = new JobOutcome();
         m.State(SJob)
-            .Do(r.Controller.CurrentJobEvent)
+            .Do(() => outcome.Run(r.Controller), "level-up")
+            .Then(SJobResult);
+        m.State(SJobResult)
+            .Do(() => { if (outcome.AnyoneRose) r.Sounds.Play("LevelUp"); }, "level-up sound")
+            .Show(r.GeneralMessage, r.TapArea)
+            .Do(() => ShowMessage(r, outcome.Text), "outcome line")
+            .WaitTap(() => r.MessageReveal)
+            .Hide(r.GeneralMessage, r.TapArea)
             .Then(SAdvance);
 
         m.State(SEmploy)
             .Show(s.Employ)
             .Do(s.EmployManager.InitEmployList)
-            .On("LEAVE", SEmployLeave);
+            .On(FlowEvents.Leave, SEmployLeave);
         m.State(SEmployLeave)
             .Hide(s.Employ)
             .Do(s.EmployManager.ResetEmploeeObject)
@@ -115,18 +103,18 @@ public static partial class SceneBuilders
         var m = r.Machine;
         m.State(SMenu)
             .Show(s.Menu)
-            .On("BACK", SMenuLeave)
-            .On("OPEN_STAFF", SStaffList)
-            .On("OPEN_COMPANY", SCompany)
-            .On("OPEN_PROJECTS", SProjectList)
-            .On("OPEN_GOAL", SMenuGoal)
-            .On("TO_TITLE", SMenuToTitle);
+            .On(FlowEvents.Back, SMenuLeave)
+            .On(FlowEvents.OpenStaff, SStaffList)
+            .On(FlowEvents.OpenCompany, SCompany)
+            .On(FlowEvents.OpenProjects, SProjectList)
+            .On(FlowEvents.OpenGoal, SMenuGoal)
+            .On(FlowEvents.ToTitle, SMenuToTitle);
         m.State(SMenuGoal)
             .Hide(s.Menu)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
-            .On("CONFIRM", SMenuGoalClose)
-            .On("BACK", SMenuGoalClose);
+            .On(FlowEvents.Confirm, SMenuGoalClose)
+            .On(FlowEvents.Back, SMenuGoalClose);
         m.State(SMenuGoalClose)
             .Hide(s.Goal)
             .Then(SMenu);
@@ -144,7 +132,7 @@ public static partial class SceneBuilders
             .Show(s.Staff)
             .Do(s.CharacterManager.ResetCharacterList)
             .Do(s.CharacterManager.ReloadCharacterList)
-            .On("BACK", SStaffListClose);
+            .On(FlowEvents.Back, SStaffListClose);
         m.State(SStaffListClose)
             .Hide(s.Staff)
             .Do(s.CharacterManager.ResetCharacterList)
@@ -154,7 +142,7 @@ public static partial class SceneBuilders
             .Hide(s.Menu)
             .Show(s.Company)
             .Do(s.CompanyManager.ReloadCompanyInfo)
-            .On("BACK", SCompanyClose);
+            .On(FlowEvents.Back, SCompanyClose);
         m.State(SCompanyClose)
             .Hide(s.Company)
             .Then(SMenu);
@@ -164,7 +152,7 @@ public static partial class SceneBuilders
             .Show(s.Projects)
             .Do(s.ProjectManager.ResetProjectList)
             .Do(s.ProjectManager.ReloadProjectList)
-            .On("BACK", SProjectListClose);
+            .On(FlowEvents.Back, SProjectListClose);
         m.State(SProjectListClose)
             .Hide(s.Projects)
             .Do(s.ProjectManager.ResetProjectList)
@@ -179,7 +167,7 @@ public static partial class SceneBuilders
         m.State(SMapTown)
             .Show(s.MapTown)
             .Do(s.MapTownManager.InitProjectList)
-            .On("BACK", SMapTownLeave);
+            .On(FlowEvents.Back, SMapTownLeave);
         m.State(SMapTownLeave)
             .Hide(s.MapTown)
             .Then(SMapMode);
@@ -193,8 +181,8 @@ public static partial class SceneBuilders
         m.State(SMonthlyReport)
             .Show(s.Report)
             .Do(s.ReportManager.ReloadProjectList)
-            .On("GO_QUARTER_REPORT", SMonthlyToQuarter)
-            .On("CONFIRM", SMonthlyReportLeave);
+            .On(FlowEvents.GoQuarterReport, SMonthlyToQuarter)
+            .On(FlowEvents.Confirm, SMonthlyReportLeave);
         m.State(SMonthlyReportLeave)
             .Hide(s.Report)
             .Then(SEvent);
@@ -204,8 +192,8 @@ public static partial class SceneBuilders
         m.State(SQuarterReport)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
-            .On("CONFIRM", SQuarterReportLeave)
-            .On("BACK", SQuarterReportLeave);
+            .On(FlowEvents.Confirm, SQuarterReportLeave)
+            .On(FlowEvents.Back, SQuarterReportLeave);
         m.State(SQuarterReportLeave)
             .Hide(s.Goal)
             .Then(SEvent);

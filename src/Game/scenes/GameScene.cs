@@ -22,6 +22,7 @@ public sealed class GameSceneRefs
     public TextReveal? SummaryReveal;
     public TextReveal? RevivalReveal;
     public TextReveal? EventReveal;
+    public GameSounds Sounds = null!;
     /// <summary>Screens added by the subsystems, by name.</summary>
     public Dictionary<string, SceneObject> Screens { get; } = new();
 }
@@ -51,6 +52,7 @@ public static partial class SceneBuilders
         if (buildIndex == GameApp.GameScene) AddDailyWatch(scene, controller);
 
         var refs = new GameSceneRefs { Scene = scene, Controller = controller, Machine = machine };
+        refs.Sounds = GameSounds.AddTo(scene);
         BuildHud(refs);
         BuildPanels(refs);
         BuildSubsystemScreens(refs);
@@ -93,7 +95,7 @@ public static partial class SceneBuilders
         // A tap anywhere goes to the machine's running message or wait step; it lies above every panel.
         var tapCanvas = Ui.Canvas(r.Scene, "TapCanvas", 30);
         var tap = Ui.StretchNode(tapCanvas, "TapArea");
-        tap.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
+        tap.AddComponent(new Image { Color = Palette.HitOnly });
         tap.AddComponent(new Button { OnClick = () => r.Machine.Tap() });
         tap.SetActive(false);
         r.TapArea = tap;
@@ -114,13 +116,10 @@ public static partial class SceneBuilders
         summary.SetActive(false);
         r.WeekSummary = summary;
 
-        var eventPanel = Ui.Card(panels, "EventPanel", Ui.Center, Ui.Center, new Vector2(0, 0), new Vector2(660, 760)).Owner;
-        Ui.Panel(eventPanel, "EventBGImage", Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(612, 420), Palette.PaperEdge, 0.06f);
-        Ui.Picture(eventPanel, "EventImage", null, Ui.Top, Ui.Top, new Vector2(0, -44), new Vector2(380, 380));
-        var eventText = Ui.Label(eventPanel, "EventMessage", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 40), new Vector2(600, 260));
-        r.EventReveal = eventText.Owner.AddComponent<TextReveal>();
-        eventPanel.SetActive(false);
-        r.EventPanel = eventPanel;
+        var eventPanel = BuildEventPanel(panels, "EventPanel");
+        r.EventReveal = eventPanel.Reveal;
+        r.EventPanel = eventPanel.Root;
+        WireEventController(r.Scene, eventPanel);
 
         var revival = Ui.Card(panels, "RevivalPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(640, 320)).Owner;
         var revivalText = Ui.FillLabel(revival, "RevivalMessage", "", 32, Palette.Danger, TextAnchor.MiddleCenter, 30, bold: true);
@@ -137,13 +136,16 @@ public static partial class SceneBuilders
     {
         var panel = Ui.StretchNode(r.Panels, name);
         Ui.Dimmer(panel);
-        var card = Ui.Card(panel, "Card", Ui.Center, Ui.Center, new Vector2(0, -10), new Vector2(660, 1060)).Owner;
+        var card = Ui.Card(panel, "Card", Ui.Center, Ui.Center, new Vector2(0, -10), new Vector2(660, 1120)).Owner;
         var band = Ui.Panel(card, "Heading", Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(632, 110), accent, 0.3f).Owner;
         Ui.FillLabel(band, "HeadingText", heading, 52, Palette.White, TextAnchor.MiddleCenter, 6, bold: true);
-        message = Ui.Label(card, "Message", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -136), new Vector2(600, 110), bold: true);
-        var sheet = Ui.Panel(card, "Sheet", Ui.Top, Ui.Top, new Vector2(0, -256), new Vector2(560, 620), Color.FromBytes(0xF1, 0xF3, 0xFA), 0.08f).Owner;
-        report = Ui.Label(sheet, "Report", "", 34, Palette.Ink, TextAnchor.UpperLeft, Ui.Top, Ui.Top, new Vector2(20, -26), new Vector2(480, 580));
-        Ui.Button(card, "ToTitleButton", "タイトルへ", accent, Ui.Bottom, Ui.Bottom, new Vector2(0, 36), new Vector2(360, 96), () => r.Controller.LoadTitleScene());
+        message = Ui.Label(card, "Message", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -132), new Vector2(600, 100), bold: true);
+        var sheet = Ui.Panel(card, "Sheet", Ui.Top, Ui.Top, new Vector2(0, -240), new Vector2(560, 430), Color.FromBytes(0xF1, 0xF3, 0xFA), 0.08f).Owner;
+        report = Ui.Label(sheet, "Report", "", 30, Palette.Ink, TextAnchor.UpperLeft, Ui.Top, Ui.Top, new Vector2(20, -16), new Vector2(480, 404));
+        BuildYearChart(card, new Vector2(0, -684), new Vector2(600, 290));
+        var toTitle = Ui.Button(card, "ToTitleButton", "タイトルへ", accent, Ui.Bottom, Ui.Bottom, new Vector2(-150, 30), new Vector2(280, 96), () => r.Controller.LoadTitleScene()).Owner;
+        var share = ShareButtonAt(card, new Vector2(150, 30), new Vector2(280, 96), toTitle);
+        share.notice = ShareNotice(panel);
         panel.SetActive(false);
         return panel;
     }

@@ -124,7 +124,7 @@ public static partial class SceneBuilders
             OnClick = () =>
             {
                 int d = c.UndoDirection;
-                if (r.Machine.CurrentState == SRouteSelect && d != 0 && c.CanSelectCursol(d)) c.SelectCursol(d);
+                if (r.Machine.CanTake(FlowEvents.Move) && d != 0 && c.CanSelectCursol(d)) c.SelectCursol(d);
             },
         });
         KeyShortcut.On(undo, "Backspace");

@@ -16,7 +16,7 @@ public static partial class SceneBuilders
         var scene = new Scene(GameApp.RankingScene, "Ranking");
         var canvas = Ui.Canvas(scene, "RankingCanvas", 0);
         var back = Ui.StretchNode(canvas, "Background");
-        back.AddComponent(new Image { Sprite = Ui.Sprite("UI/TitleBack"), Color = Ui.Sprite("UI/TitleBack") == null ? Color.FromBytes(0x8E, 0xC5, 0xEA) : Color.White, RaycastTarget = false });
+        back.AddComponent(new Image { Sprite = Ui.Sprite("UI/TitleBack"), Color = Ui.Sprite("UI/TitleBack") == null ? Palette.Sky : Color.White, RaycastTarget = false });
         SceneSound.AddTo(scene);
 
         var controllerObject = scene.Create(RankingControllerName);
@@ -81,14 +81,14 @@ public static partial class SceneBuilders
     /// <summary>Send the best score if it is not up yet, show the all-time ranking, then wait for the tabs and the nickname.</summary>
     private static void BuildRankingGraph(FlowMachine fsm, RankingController c)
     {
-        fsm.State(RankingFlow.SSendScore).Do(c.SendScore, "SendScore").On(RankingFlow.Complete, RankingFlow.SInitialize);
-        fsm.State(RankingFlow.SInitialize).Do(c.InitializeRanking, "InitializeRanking").On(RankingFlow.Complete, RankingFlow.SIdle);
-        fsm.State(RankingFlow.SIdle).Do(c.TakeRequest, "TakeRequest")
-            .On(RankingFlow.Reload, RankingFlow.SReload)
-            .On(RankingFlow.SendNickName, RankingFlow.SUpdateNickName)
-            .On(RankingFlow.Complete, RankingFlow.SIdle); // an action called outside the machine's own steps
-        fsm.State(RankingFlow.SReload).Do(c.ReloadRequested, "ReloadRanking").On(RankingFlow.Complete, RankingFlow.SIdle);
-        fsm.State(RankingFlow.SUpdateNickName).Do(c.UpdateNickName, "UpdateNickName").On(RankingFlow.Complete, RankingFlow.SIdle);
-        fsm.SetInitial(RankingFlow.SSendScore);
+        fsm.State(SceneBuilders.SRankingSendScore).Do(c.SendScore, "SendScore").On(FlowEvents.Complete, SceneBuilders.SRankingInitialize);
+        fsm.State(SceneBuilders.SRankingInitialize).Do(c.InitializeRanking, "InitializeRanking").On(FlowEvents.Complete, SceneBuilders.SRankingIdle);
+        fsm.State(SceneBuilders.SRankingIdle).Do(c.TakeRequest, "TakeRequest")
+            .On(FlowEvents.Reload, SceneBuilders.SRankingReload)
+            .On(FlowEvents.SendNickName, SceneBuilders.SRankingNickName)
+            .On(FlowEvents.Complete, SceneBuilders.SRankingIdle); // an action called outside the machine's own steps
+        fsm.State(SceneBuilders.SRankingReload).Do(c.ReloadRequested, "ReloadRanking").On(FlowEvents.Complete, SceneBuilders.SRankingIdle);
+        fsm.State(SceneBuilders.SRankingNickName).Do(c.UpdateNickName, "UpdateNickName").On(FlowEvents.Complete, SceneBuilders.SRankingIdle);
+        fsm.SetInitial(SceneBuilders.SRankingSendScore);
     }
 }

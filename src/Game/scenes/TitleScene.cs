@@ -10,7 +10,7 @@ public static partial class SceneBuilders
         var scene = new Scene(GameApp.TitleScene, "Title");
         var canvas = Ui.Canvas(scene, "TitleCanvas", 0);
         var back = Ui.StretchNode(canvas, "Background");
-        back.AddComponent(new Image { Sprite = Ui.Sprite("UI/TitleBack"), Color = Ui.Sprite("UI/TitleBack") == null ? Color.FromBytes(0x8E, 0xC5, 0xEA) : Color.White, RaycastTarget = false });
+        back.AddComponent(new Image { Sprite = Ui.Sprite("UI/TitleBack"), Color = Ui.Sprite("UI/TitleBack") == null ? Palette.Sky : Color.White, RaycastTarget = false });
 
         var logo = Ui.Panel(canvas, "LogoPlate", Ui.Top, Ui.Top, new Vector2(0, -90), new Vector2(600, 230), new Color(1, 1, 1, 0.82f), 0.3f, Palette.PaperEdge, 4).Owner;
         Ui.Label(logo, "TitleText", "ワクワク盤", 96, Palette.Navy, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(0, 24), new Vector2(580, 120), bold: true);

@@ -8,15 +8,6 @@ namespace Game;
 /// turns the week's advance, the start and the end into its own states.</summary>
 public static partial class SceneBuilders
 {
-    public const string STutorialGoal = "TutorialGoal";
-    public const string STutorialGoalLeave = "TutorialGoalLeave";
-    public const string STutorialAdvance = "TutorialAdvance";
-    public const string STutorialTurn = "TutorialTurn";
-    public const string STutorialMapIntro = "TutorialMapIntro";
-    public const string STutorialMapBack = "TutorialMapBack";
-    public const string STutorialEnd = "TutorialEnd";
-    public const string STutorialEmployDone = "TutorialEmployDone";
-
     /// <summary>The number the tutorial's slot always yields.</summary>
     public const int TutorialSlotValue = 3;
 
@@ -39,7 +30,7 @@ public static partial class SceneBuilders
             return text;
         }
         tutorial.upperMessageText = Plate("UpperMessage", Ui.Top, new Vector2(0, -146), new Vector2(690, 150), Palette.Ok);
-        tutorial.middleMessageText = Plate("MiddleMessage", Ui.Center, new Vector2(0, 330), new Vector2(690, 130), Palette.Accent);
+        tutorial.middleMessageText = Plate("MiddleMessage", Ui.Center, new Vector2(0, -60), new Vector2(690, 130), Palette.Accent);
         tutorial.lowerMessageText = Plate("LowerMessage", Ui.Bottom, new Vector2(0, 140), new Vector2(690, 150), Palette.Primary);
         return tutorial;
     }
@@ -56,12 +47,12 @@ public static partial class SceneBuilders
         int Turn() => c.tutorialTurn;
 
         // Start: the goal project, then the first slot.
-        m.State(SInit).On("TUTORIAL_GAME", STutorialGoal);
+        m.State(SInit).On(FlowEvents.TutorialGame, STutorialGoal);
         m.State(STutorialGoal)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
             .Do(t.TutorialGoalProject)
-            .On("CONFIRM", STutorialGoalLeave);
+            .On(FlowEvents.Confirm, STutorialGoalLeave);
         m.State(STutorialGoalLeave)
             .Hide(s.Goal)
             .Do(t.ClearLower)
@@ -70,7 +61,8 @@ public static partial class SceneBuilders
 
         // The game's own states, with the script's words where they belong.
         m.State(SRouteSelect).Do(() => { if (Turn() == 0) t.Tutorial1TurnSelectCourse(); }, "tutorial route words");
-        m.State(SArrival).Do(t.ClearUpper, "tutorial quiet on arrival");
+        // After the square's lines (a step that signals would leave later steps of its state unrun).
+        m.State(SArrivalMessage).Do(t.ClearUpper, "tutorial quiet on arrival");
         m.State(STown).Do(() =>
         {
             if (Turn() == 0) t.Tutorial1TurnTown();
@@ -79,7 +71,7 @@ public static partial class SceneBuilders
         m.State(STownConfirmed).Do(() => { if (Turn() == 2) t.Tutorial3TurnEnd(); }, "tutorial staffed words");
         m.State(SEmploy)
             .Do(t.TutorialEmploy)
-            .On("COMPLETE", STutorialEmployDone);
+            .On(FlowEvents.Complete, STutorialEmployDone);
         // Hiring the programmer ends the hiring: the script goes on.
         m.State(STutorialEmployDone)
             .Hide(s.Employ)
@@ -93,19 +85,19 @@ public static partial class SceneBuilders
         m.State(STutorialAdvance)
             .Do(t.ClearAll)
             .Do(c.AdvanceTutorialTurn)
-            .On("CONFIRM", STutorialTurn);
+            .On(FlowEvents.Confirm, STutorialTurn);
         m.State(STutorialTurn)
             .Do(() =>
             {
                 switch (Turn())
                 {
-                    case 1: t.Tutorial2TurnDescription(); m.SendEvent("SLOT"); break;
-                    case 2: t.Tutorial3TurnDescription(); m.SendEvent("SLOT"); break;
-                    default: m.SendEvent("MAP"); break;
+                    case 1: t.Tutorial2TurnDescription(); m.SendEvent(FlowEvents.Slot); break;
+                    case 2: t.Tutorial3TurnDescription(); m.SendEvent(FlowEvents.Slot); break;
+                    default: m.SendEvent(FlowEvents.Map); break;
                 }
             }, "tutorial next turn")
-            .On("SLOT", SSlot)
-            .On("MAP", STutorialMapIntro);
+            .On(FlowEvents.Slot, SSlot)
+            .On(FlowEvents.Map, STutorialMapIntro);
 
         // The fourth turn: map inspection, then the end.
         m.State(STutorialMapIntro)
@@ -113,13 +105,14 @@ public static partial class SceneBuilders
             .Show(r.TapArea)
             .WaitTap(() => t.upperMessageText?.GetComponent<TextReveal>())
             .Hide(r.TapArea)
+            .Do(t.ClearUpper)
             .Do(t.TutorialMap)
             .Then(SMapEnter);
-        m.State(SMapMode).On("BACK", STutorialMapBack);
+        m.State(SMapMode).On(FlowEvents.Back, STutorialMapBack);
         m.State(STutorialMapBack)
-            .Do(() => m.SendEvent(Turn() >= 3 ? "END" : "RESUME"), "tutorial map back")
-            .On("END", STutorialEnd)
-            .On("RESUME", SMapLeave);
+            .Do(() => m.SendEvent(Turn() >= 3 ? FlowEvents.End : FlowEvents.Resume), "tutorial map back")
+            .On(FlowEvents.End, STutorialEnd)
+            .On(FlowEvents.Resume, SMapLeave);
         m.State(STutorialEnd)
             .Hide(mapPanel, r.GeneralMessage)
             .Do(() => map.SetSquaresTappable(false), "squares not tappable")

@@ -3,22 +3,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The game's palette and widget factories, so every screen shares one look.</summary>
-public static class Palette
-{
-    public static readonly Color Ink = Color.FromBytes(0x2B, 0x2B, 0x3A);
-    public static readonly Color Muted = Color.FromBytes(0x6E, 0x6E, 0x80);
-    public static readonly Color Paper = Color.FromBytes(0xFF, 0xFD, 0xF7);
-    public static readonly Color PaperEdge = Color.FromBytes(0xE2, 0xD9, 0xC5);
-    public static readonly Color Primary = Color.FromBytes(0x3B, 0x7D, 0xD8);
-    public static readonly Color Accent = Color.FromBytes(0xF5, 0x9E, 0x23);
-    public static readonly Color Ok = Color.FromBytes(0x3D, 0xA8, 0x5A);
-    public static readonly Color Danger = Color.FromBytes(0xE0, 0x4F, 0x3A);
-    public static readonly Color Navy = Color.FromBytes(0x24, 0x36, 0x5C);
-    public static readonly Color Dim = new(0, 0, 0, 0.45f);
-    public static readonly Color White = Color.White;
-}
-
+/// <summary>Widget factories, so every screen shares one look (the look itself is in the theme).</summary>
 public static class Ui
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -62,7 +47,7 @@ public static class Ui
 
     /// <summary>A card: paper colour with a soft edge.</summary>
     public static Image Card(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size) =>
-        Panel(parent, name, anchor, pivot, pos, size, Palette.Paper, 0.08f, Palette.PaperEdge, 3);
+        Panel(parent, name, anchor, pivot, pos, size, Palette.Paper, Metrics.CardRoundness, Palette.PaperEdge, Metrics.CardEdge);
 
     /// <summary>A full-screen dimmer that also catches taps meant for what lies below.</summary>
     public static Image Dimmer(SceneObject parent, string name = "Dimmer")
@@ -78,6 +63,11 @@ public static class Ui
         return o.AddComponent(new Text { Content = text, FontSize = fontSize, Color = color, Alignment = align, Bold = bold });
     }
 
+    /// <summary>A label in one of the theme's text styles.</summary>
+    public static Text Label(SceneObject parent, string name, string text, TextStyle style, Color color, TextAnchor align,
+        Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size) =>
+        Label(parent, name, text, style.Size, color, align, anchor, pivot, pos, size, style.Bold);
+
     public static Text FillLabel(SceneObject parent, string name, string text, float fontSize, Color color, TextAnchor align,
         float inset = 0, bool bold = false)
     {
@@ -86,10 +76,10 @@ public static class Ui
     }
 
     public static Button Button(SceneObject parent, string name, string label, Color color, Vector2 anchor, Vector2 pivot,
-        Vector2 pos, Vector2 size, Action? onClick, float fontSize = 30)
+        Vector2 pos, Vector2 size, Action? onClick, float fontSize = TextStyles.ButtonSize)
     {
         var o = Node(parent, name, anchor, pivot, pos, size);
-        o.AddComponent(new Image { Color = color, Roundness = 0.45f, BorderColor = new Color(0, 0, 0, 0.12f), BorderWidth = 3 });
+        o.AddComponent(new Image { Color = color, Roundness = Metrics.ButtonRoundness, BorderColor = Palette.Shadow, BorderWidth = Metrics.ButtonBorder });
         var b = o.AddComponent(new Button { OnClick = onClick });
         if (label.Length > 0)
             FillLabel(o, "Text", label, fontSize, Palette.White, TextAnchor.MiddleCenter, 4, bold: true);
@@ -106,7 +96,7 @@ public static class Ui
     public static ScrollView ScrollList(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float spacing = 10)
     {
         var view = Node(parent, name, anchor, pivot, pos, size);
-        view.AddComponent(new Image { Color = new Color(1, 1, 1, 0.001f) });
+        view.AddComponent(new Image { Color = Palette.HitOnly });
         view.AddComponent<RectMask>();
         var content = new SceneObject("Content", view);
         content.AddComponent<RectTransform>().Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, 0));

@@ -20,7 +20,7 @@ public sealed class EmployManager : Component
 
     public override void Awake()
     {
-        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
         if (tutorial) gameCtrlFsm = ScreenParts.FindControllerMachine(Owner.Scene, true);
     }
 
@@ -68,7 +68,7 @@ public sealed class EmployManager : Component
         if (!tutorial) YearLog.Hire(candidate);
         employeeList.Remove(candidate);
         ReloadEmployList();
-        if (tutorial && candidate.job.DisplayName == "プログラマー") gameCtrlFsm?.SendEvent("COMPLETE");
+        if (tutorial && candidate.job.DisplayName == "プログラマー") gameCtrlFsm?.SendEvent(FlowEvents.Complete);
     }
 
     public void ResetEmploeeObject()

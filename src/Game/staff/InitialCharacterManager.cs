@@ -57,7 +57,7 @@ public sealed class InitialCharacterManager : Component
         GameData.characterCount = employee.id + 1;
         PlayData.characterList.Add(employee);
         YearLog.TakeOver(employee);
-        gameCtrlFsm?.SendEvent("CONFIRM");
+        gameCtrlFsm?.SendEvent(FlowEvents.Confirm);
     }
 
     public void ResetCharacterList() => ScreenParts.DestroyAll(characterObjectList, e => e.Owner);

@@ -30,6 +30,7 @@ public sealed partial class GameController
         GameData.achievement["Clear"] = true;
         Updateachievement();
         if (GameData.highScore < total) GameData.highScore = total;
+        RecordYearEnd();
         GameData.Save();
         YearLog.Write(PlayData.Company, "end");
         SendScore(total);
@@ -46,9 +47,18 @@ public sealed partial class GameController
         GameData.achievement["GameOver"] = true;
         Updateachievement();
         if (GameData.money < GameData.lowScore) GameData.lowScore = GameData.money;
+        RecordYearEnd();
         GameData.Save();
         YearLog.Write(PlayData.Company, "end");
         SendScore(value);
+    }
+
+    /// <summary>The year's last week as it ended (after the turn's event) goes into the history and its file.</summary>
+    private void RecordYearEnd()
+    {
+        YearHistory.Record(YearHistory.IndexOf(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week")),
+            PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
+        YearHistory.Save();
     }
 
     /// <summary>Hands the score to the ranking client; the client swallows every failure.</summary>

@@ -21,7 +21,7 @@ public sealed partial class GameController
     private readonly List<SquareObject> routeTrail = new();
     private readonly Queue<Vector3> walkBackPath = new();
 
-    public void SetPlayerSpeed(float rate) => gameCtrlFsm?.Variables.SetFloat("playerMoveSpeed", SystemSettings.PlayerMoveSpeed * rate);
+    public void SetPlayerSpeed(float rate) => gameCtrlFsm?.Variables.SetFloat(FlowVars.PlayerMoveSpeed, SystemSettings.PlayerMoveSpeed * rate);
 
     public void InitializeCursol()
     {
@@ -43,7 +43,7 @@ public sealed partial class GameController
 
     private void ReloadProgressCountMessage()
     {
-        if (progressCountMessageText != null) progressCountMessageText.Content = ProgressCountText(Vars.GetInt("progressCount"));
+        if (progressCountMessageText != null) progressCountMessageText.Content = ProgressCountText(Vars.GetInt(FlowVars.ProgressCount));
     }
 
     private void DisplaySelectedCursol()
@@ -52,7 +52,7 @@ public sealed partial class GameController
         {
             foreach (var c in progressCursols) c?.SetActive(false);
             int row = Math.Clamp(tutorialTurn, 0, TutorialCursolTable.Length - 1);
-            int k = 3 - Vars.GetInt("progressCount");
+            int k = 3 - Vars.GetInt(FlowVars.ProgressCount);
             if (k >= 0 && k < 3) progressCursols[TutorialCursolTable[row][k]]?.SetActive(true);
             return;
         }
@@ -80,7 +80,7 @@ public sealed partial class GameController
 
     public void SelectCursol(int direction)
     {
-        int count = Vars.GetInt("progressCount");
+        int count = Vars.GetInt(FlowVars.ProgressCount);
         bool undo = previousDirectionStack.Count > 0 && direction == Opposite(previousDirectionStack.Peek());
         if (undo)
         {
@@ -94,21 +94,21 @@ public sealed partial class GameController
             previousDirectionStack.Push(direction);
             YearLog.Step(direction);
         }
-        Vars.SetInt("progressCount", count);
+        Vars.SetInt(FlowVars.ProgressCount, count);
         var next = squareCtrl?.GetNextSquare(direction);
         if (player != null && next != null) player.CurrentSquare = next;
         if (undo && routeTrail.Count > 1) routeTrail.RemoveAt(routeTrail.Count - 1);
         else if (!undo && next != null) routeTrail.Add(next);
-        Vars.SetVector3("nextSquarePosition", player?.CulcCurrentPosition() ?? default);
+        Vars.SetVector3(FlowVars.NextSquarePosition, player?.CulcCurrentPosition() ?? default);
         ReloadProgressCountMessage();
         if (playerSprite != null) playerSprite.FlipX = direction is 1 or 2;
-        gameCtrlFsm!.SendEvent("MOVE");
+        gameCtrlFsm!.SendEvent(FlowEvents.Move);
     }
 
     public void ResetProgress()
     {
         YearLog.ResetRoute();
-        Vars.SetInt("progressCount", Vars.GetInt("progressCount") + previousDirectionStack.Count);
+        Vars.SetInt(FlowVars.ProgressCount, Vars.GetInt(FlowVars.ProgressCount) + previousDirectionStack.Count);
         previousDirectionStack = new Stack<int>();
         ReloadProgressCountMessage();
         // The piece walks back the way it came rather than cutting across the board.
@@ -119,7 +119,7 @@ public sealed partial class GameController
         player?.ResetCurrentSquare();
         if (walkBackPath.Count == 0 && player?.CurrentSquare != null) walkBackPath.Enqueue(player.CulcCurrentPosition());
         if (playerSprite != null && initialPlayerSprite != null) playerSprite.Sprite = initialPlayerSprite;
-        gameCtrlFsm!.SendEvent("MOVE");
+        gameCtrlFsm!.SendEvent(FlowEvents.Move);
     }
 
     /// <summary>Before going to the title from the route: the turn is saved as the slot left it (the route's
@@ -127,12 +127,12 @@ public sealed partial class GameController
     public void SaveForTitle()
     {
         if (tutorial) return;
-        Vars.SetInt("progressCount", Vars.GetInt("progressCount") + previousDirectionStack.Count);
+        Vars.SetInt(FlowVars.ProgressCount, Vars.GetInt(FlowVars.ProgressCount) + previousDirectionStack.Count);
         previousDirectionStack = new Stack<int>();
         YearLog.ResetRoute();
         player?.ResetCurrentSquare();
         GameData.isProgress = true;
-        GameData.progressCount = Vars.GetInt("progressCount");
+        GameData.progressCount = Vars.GetInt(FlowVars.ProgressCount);
         GameData.canContinue = true;
         Save();
     }
@@ -144,7 +144,7 @@ public sealed partial class GameController
     /// forward cursors go and the arrive button comes; the reset button only works once a step was taken.</summary>
     public void OfferArrival()
     {
-        bool atEnd = Vars.GetInt("progressCount") <= 0;
+        bool atEnd = Vars.GetInt(FlowVars.ProgressCount) <= 0;
         if (atEnd && !tutorial)
         {
             int undo = UndoDirection;
@@ -157,13 +157,13 @@ public sealed partial class GameController
 
     /// <summary>Whether a cursor in this direction may be taken now: never a forward step once the count is 0.</summary>
     public bool CanSelectCursol(int direction) =>
-        Vars.GetInt("progressCount") > 0 || (previousDirectionStack.Count > 0 && direction == UndoDirection);
+        Vars.GetInt(FlowVars.ProgressCount) > 0 || (previousDirectionStack.Count > 0 && direction == UndoDirection);
 
     /// <summary>Where the piece walks next: back along the route after a reset, else the square just chosen.</summary>
-    public Vector3 WalkTarget() => walkBackPath.Count > 0 ? walkBackPath.Peek() : Vars.GetVector3("nextSquarePosition");
+    public Vector3 WalkTarget() => walkBackPath.Count > 0 ? walkBackPath.Peek() : Vars.GetVector3(FlowVars.NextSquarePosition);
 
     /// <summary>The walk back after a reset goes at twice the pace.</summary>
-    public float WalkSpeed() => Vars.GetFloat("playerMoveSpeed") * (walkBackPath.Count > 0 ? 2f : 1f);
+    public float WalkSpeed() => Vars.GetFloat(FlowVars.PlayerMoveSpeed) * (walkBackPath.Count > 0 ? 2f : 1f);
 
     /// <summary>After one leg of a walk: signals "MOVE" while the walk back after a reset has legs left.</summary>
     public void ContinueWalk()
@@ -174,6 +174,6 @@ public sealed partial class GameController
             return;
         }
         walkBackPath.Dequeue();
-        if (walkBackPath.Count > 0) gameCtrlFsm!.SendEvent("MOVE");
+        if (walkBackPath.Count > 0) gameCtrlFsm!.SendEvent(FlowEvents.Move);
     }
 }

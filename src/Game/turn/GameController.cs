@@ -46,23 +46,23 @@ public sealed partial class GameController : Component
     {
         var c = PlayData.Company;
         c.tutorial = tutorial;
-        c.year = Vars.GetInt("year");
-        c.month = Vars.GetInt("month");
-        c.week = Vars.GetInt("week");
+        c.year = Vars.GetInt(FlowVars.Year);
+        c.month = Vars.GetInt(FlowVars.Month);
+        c.week = Vars.GetInt(FlowVars.Week);
         return c;
     }
 
     private void WriteCalendar(Company c)
     {
-        Vars.SetInt("year", c.year);
-        Vars.SetInt("month", c.month);
-        Vars.SetInt("week", c.week);
+        Vars.SetInt(FlowVars.Year, c.year);
+        Vars.SetInt(FlowVars.Month, c.month);
+        Vars.SetInt(FlowVars.Week, c.week);
     }
 
     public override void Awake()
     {
-        newgame = FlowMachine.Globals.GetBool("newgame");
-        tutorial = FlowMachine.Globals.GetBool("tutorial");
+        newgame = FlowMachine.Globals.GetBool(FlowVars.NewGame);
+        tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
         revivalTextAnimator = revivalMessageText?.GetComponent<TextReveal>();
         FadeManager.FadeIn();
         LoadSystemData();
@@ -117,6 +117,7 @@ public sealed partial class GameController : Component
             YearLog.StartNewGame(c, tutorial);
             c.StartNewGame();
             GameData.asignList = new List<Asign>();
+            if (!tutorial) YearHistory.Start(PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
             InitializePlayerSquare();
             WriteCalendar(c);
             ReloadDateInfo();
@@ -125,15 +126,15 @@ public sealed partial class GameController : Component
             if (tutorial)
             {
                 tutorialTurn = 0;
-                gameCtrlFsm!.SendEvent("TUTORIAL_GAME");
+                gameCtrlFsm!.SendEvent(FlowEvents.TutorialGame);
             }
-            else gameCtrlFsm!.SendEvent("NEW_GAME");
+            else gameCtrlFsm!.SendEvent(FlowEvents.NewGame);
         }
         else
         {
             LoadGameData();
             YearLog.ContinueGame(PlayData.Company);
-            gameCtrlFsm!.SendEvent(GameData.isProgress ? "CONFIRM_SLOT" : "CONTINUE_GAME");
+            gameCtrlFsm!.SendEvent(GameData.isProgress ? FlowEvents.ConfirmSlot : FlowEvents.ContinueGame);
         }
     }
 
@@ -152,13 +153,14 @@ public sealed partial class GameController : Component
 
     public void LoadGameData()
     {
-        Vars.SetInt("year", GameData.year);
-        Vars.SetInt("month", GameData.month);
-        Vars.SetInt("week", GameData.week);
-        Vars.SetInt("progressCount", GameData.progressCount);
+        Vars.SetInt(FlowVars.Year, GameData.year);
+        Vars.SetInt(FlowVars.Month, GameData.month);
+        Vars.SetInt(FlowVars.Week, GameData.week);
+        Vars.SetInt(FlowVars.ProgressCount, GameData.progressCount);
         PlayData.money = GameData.money;
         PlayData.characterList = GameData.characterList;
         AsignManager.AsignList = GameData.asignList;
+        YearHistory.Load(YearHistory.IndexOf(GameData.year, GameData.month, GameData.week));
         player?.LoadCurrentSquare(GameData.currentSquarePosition);
         // A board changed since the save leaves no square matched: start from the start square then.
         if (player != null && player.CurrentSquare == null) player.CurrentSquare = squareCtrl?.GetStartSquare();
@@ -182,7 +184,7 @@ public sealed partial class GameController : Component
 
     public void ReloadDateInfo()
     {
-        if (dateInfoText != null) dateInfoText.Content = DateText(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week"));
+        if (dateInfoText != null) dateInfoText.Content = DateText(Vars.GetInt(FlowVars.Year), Vars.GetInt(FlowVars.Month), Vars.GetInt(FlowVars.Week));
     }
 
     public void ReloadMoneyInfo()
@@ -209,11 +211,19 @@ public sealed partial class GameController : Component
 
     // ---- the weekly step -----------------------------------------------------------------------------
 
+    /// <summary>What the last weekly step paid in (projects and the goal bonus) and whether it paid salaries.</summary>
+    public int LastWeekIncome { get; private set; }
+    public bool LastWeekSalaries { get; private set; }
+
     public void AdvanceTurn()
     {
         var c = Rules();
         var report = c.AdvanceWeek();
         WriteCalendar(c);
+        LastWeekIncome = report.Paid + report.GoalBonus;
+        LastWeekSalaries = report.MonthChanged;
+        YearHistory.Record(YearHistory.IndexOf(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week")),
+            PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
         string summary = WeekSummaryText(report.Paid, report.MonthChanged);
         summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
@@ -231,7 +241,7 @@ public sealed partial class GameController : Component
             GameData.progressCount = 0;
             Save("advance");
         }
-        gameCtrlFsm!.SendEvent(report.MonthChanged ? "DISPLAY_MONTHLY_REPORT" : "CONFIRM");
+        gameCtrlFsm!.SendEvent(report.MonthChanged ? FlowEvents.DisplayMonthlyReport : FlowEvents.Confirm);
     }
 
     /// <summary>What the week did for the goal: the goal project finished, the bonus paid.</summary>
@@ -246,7 +256,7 @@ public sealed partial class GameController : Component
     /// <summary>In the last week of a month: a warning when the cash will not cover the salaries paid next week.</summary>
     private string MoneyWarningNews(bool monthChanged)
     {
-        if (monthChanged || Vars.GetInt("week") != 4) return "";
+        if (monthChanged || Vars.GetInt(FlowVars.Week) != 4) return "";
         int payroll = ReportManager.Payroll();
         return PlayData.money < payroll ? "\n⚠ 来週の給料" + CommonLibrary.FormatMoney(payroll) + "に所持金が足りません！" : "";
     }
@@ -268,7 +278,7 @@ public sealed partial class GameController : Component
         WriteCalendar(c);
         ReloadDateInfo();
         ReloadMoneyInfo();
-        gameCtrlFsm!.SendEvent("CONFIRM");
+        gameCtrlFsm!.SendEvent(FlowEvents.Confirm);
     }
 
     // ---- saving --------------------------------------------------------------------------------------
@@ -282,9 +292,9 @@ public sealed partial class GameController : Component
         var m = mixer ?? Platform.Mixer;
         m.GetFloat("BGMVolume", out var bgm);
         m.GetFloat("SEVolume", out var se);
-        GameData.year = Vars.GetInt("year");
-        GameData.month = Vars.GetInt("month");
-        GameData.week = Vars.GetInt("week");
+        GameData.year = Vars.GetInt(FlowVars.Year);
+        GameData.month = Vars.GetInt(FlowVars.Month);
+        GameData.week = Vars.GetInt(FlowVars.Week);
         GameData.money = PlayData.money;
         GameData.characterList = PlayData.characterList;
         GameData.asignList = AsignManager.GetAsign();
@@ -292,7 +302,11 @@ public sealed partial class GameController : Component
         GameData.seVolume = se;
         var sq = player?.CurrentSquare;
         if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
-        if (GameData.Save()) saveToast?.Show("セーブしました");
+        if (GameData.Save())
+        {
+            YearHistory.Save();
+            saveToast?.Show("セーブしました");
+        }
         if (!tutorial) YearLog.Write(PlayData.Company, phase);
     }
 
@@ -300,28 +314,28 @@ public sealed partial class GameController : Component
 
     public void ExecTurnEvent()
     {
-        int month = Vars.GetInt("month"), week = Vars.GetInt("week");
+        int month = Vars.GetInt(FlowVars.Month), week = Vars.GetInt(FlowVars.Week);
         var regular = eventCtrl?.PickRegularEvent(month, week);
         if (regular != null)
         {
             eventCtrl!.execEvent = regular;
-            gameCtrlFsm!.SendEvent("EXEC_REGULAR_EVENT");
+            gameCtrlFsm!.SendEvent(FlowEvents.ExecRegularEvent);
             return;
         }
         var random = eventCtrl?.PickRandomEvent(month, week);
         if (random != null)
         {
             eventCtrl!.execEvent = random;
-            gameCtrlFsm!.SendEvent("EXEC_RANDOM_EVENT");
+            gameCtrlFsm!.SendEvent(FlowEvents.ExecRandomEvent);
             return;
         }
         ReloadDateInfo();
         ReloadMoneyInfo();
-        gameCtrlFsm!.SendEvent("COMPLETE");
+        gameCtrlFsm!.SendEvent(FlowEvents.Complete);
     }
 
-    public bool ExecTurnRegularEvent() => eventCtrl?.ExecRegularEvent(Vars.GetInt("month"), Vars.GetInt("week")) ?? true;
-    public bool ExecTurnRandomEvent() => eventCtrl?.ExecRandomEvent(Vars.GetInt("month"), Vars.GetInt("week")) ?? true;
+    public bool ExecTurnRegularEvent() => eventCtrl?.ExecRegularEvent(Vars.GetInt(FlowVars.Month), Vars.GetInt(FlowVars.Week)) ?? true;
+    public bool ExecTurnRandomEvent() => eventCtrl?.ExecRandomEvent(Vars.GetInt(FlowVars.Month), Vars.GetInt(FlowVars.Week)) ?? true;
 
     public void FinishTurnEvent()
     {
@@ -335,10 +349,10 @@ public sealed partial class GameController : Component
     {
         CheckGameClear();
         CheckGameOver();
-        gameCtrlFsm!.SendEvent("CONFIRM");
+        gameCtrlFsm!.SendEvent(FlowEvents.Confirm);
     }
 
-    public void CheckGameClear() => gameCtrlFsm!.SendEvent(Rules().IsYearOver() ? "GAME_CLEAR" : "CONFIRM");
+    public void CheckGameClear() => gameCtrlFsm!.SendEvent(Rules().IsYearOver() ? FlowEvents.GameClear : FlowEvents.Confirm);
 
     public void CheckGameOver()
     {
@@ -348,13 +362,13 @@ public sealed partial class GameController : Component
                 GameData.money = PlayData.money;
                 GameData.Save();
                 YearLog.Write(PlayData.Company, "end");
-                gameCtrlFsm!.SendEvent("REVIVAL");
+                gameCtrlFsm!.SendEvent(FlowEvents.Revival);
                 break;
             case TurnEnd.GameOver:
-                gameCtrlFsm!.SendEvent("GAME_OVER");
+                gameCtrlFsm!.SendEvent(FlowEvents.GameOver);
                 break;
             default:
-                gameCtrlFsm!.SendEvent("CONFIRM");
+                gameCtrlFsm!.SendEvent(FlowEvents.Confirm);
                 break;
         }
     }
@@ -376,8 +390,8 @@ public sealed partial class GameController : Component
     public void StartSquareEvent()
     {
         initialPlayerSprite = playerSprite?.Sprite;
-        Vars.Set("square", player?.CurrentSquare?.Owner);
-        gameCtrlFsm!.SendEvent("DISPLAY_MESSAGE");
+        Vars.Set(FlowVars.Square, player?.CurrentSquare?.Owner);
+        gameCtrlFsm!.SendEvent(FlowEvents.DisplayMessage);
     }
 
     public bool DisplayFirstSquareMessage() => player?.CurrentSquare?.InitializeMessage() ?? true;
@@ -385,11 +399,11 @@ public sealed partial class GameController : Component
 
     public void StartSquareTypeEvent()
     {
-        var sq = Vars.GetObject<SceneObject>("square")?.GetComponent<SquareObject>();
+        var sq = Vars.GetObject<SceneObject>(FlowVars.Square)?.GetComponent<SquareObject>();
         if (sq == null) return;
-        if (sq.IsTown) gameCtrlFsm!.SendEvent("TOWN_EVENT");
-        else if (sq.IsJob) gameCtrlFsm!.SendEvent("JOB_EVENT");
-        else if (sq.IsEmploy) gameCtrlFsm!.SendEvent("EMPLOY_EVENT");
+        if (sq.IsTown) gameCtrlFsm!.SendEvent(FlowEvents.TownEvent);
+        else if (sq.IsJob) gameCtrlFsm!.SendEvent(FlowEvents.JobEvent);
+        else if (sq.IsEmploy) gameCtrlFsm!.SendEvent(FlowEvents.EmployEvent);
     }
 
     public void CurrentJobEvent() => player?.CurrentSquare?.JobEvent();

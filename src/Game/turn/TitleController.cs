@@ -139,20 +139,20 @@ public sealed class TitleController : Component
 
     public void StartGame()
     {
-        FlowMachine.Globals.SetBool("newgame", true);
-        FlowMachine.Globals.SetBool("tutorial", false);
+        FlowMachine.Globals.SetBool(FlowVars.NewGame, true);
+        FlowMachine.Globals.SetBool(FlowVars.Tutorial, false);
     }
 
     public void ContinueGame()
     {
-        FlowMachine.Globals.SetBool("newgame", false);
-        FlowMachine.Globals.SetBool("tutorial", false);
+        FlowMachine.Globals.SetBool(FlowVars.NewGame, false);
+        FlowMachine.Globals.SetBool(FlowVars.Tutorial, false);
     }
 
     public void TutorialGame()
     {
-        FlowMachine.Globals.SetBool("newgame", true);
-        FlowMachine.Globals.SetBool("tutorial", true);
+        FlowMachine.Globals.SetBool(FlowVars.NewGame, true);
+        FlowMachine.Globals.SetBool(FlowVars.Tutorial, true);
     }
 
     public void LoadGameScene() => LoadScene(GameApp.GameScene);

@@ -21,7 +21,7 @@ public sealed class RankingScreenTests : IDisposable
     }
 
     private void WaitIdle() =>
-        h.Driver.TickUntil(() => Controller.rankingCtrlFsm!.CurrentState == RankingFlow.SIdle && !Manager.Requests.Busy, "the screen to settle");
+        h.Driver.TickUntil(() => Controller.rankingCtrlFsm!.CurrentState == SceneBuilders.SRankingIdle && !Manager.Requests.Busy, "the screen to settle");
 
     /// <summary>Other players, each with a name and some finished games, uploaded the way the game does.</summary>
     private static void Seed(TestServer s, params (string Name, int[] Scores)[] players)
@@ -148,7 +148,7 @@ public sealed class RankingScreenTests : IDisposable
         h.Driver.TickUntil(() => SceneManager.Current!.FindAny("BusyMark")!.ActiveSelf, "the busy mark");
         h.Driver.Tick(30); // frames go on while the reply is out: the request is still waiting after them
         Assert.True(SceneManager.Current!.FindAny("BusyMark")!.ActiveSelf);
-        Assert.Equal(RankingFlow.SInitialize, Controller.rankingCtrlFsm!.CurrentState);
+        Assert.Equal(SceneBuilders.SRankingInitialize, Controller.rankingCtrlFsm!.CurrentState);
 
         h.Driver.TickUntil(() => slow.Raw.Count == 1, "the list request to arrive");
         h.Driver.Tap("Tab2"); // a tap meanwhile waits its turn instead of a second request at once

@@ -13,6 +13,10 @@ public static class Sounds
         Coin().Save(Path.Combine(dir, "Coin.wav"));
         LevelUp().Save(Path.Combine(dir, "LevelUp.wav"));
         Step().Save(Path.Combine(dir, "Step.wav"));
+        Salary().Save(Path.Combine(dir, "Salary.wav"));
+        Hire().Save(Path.Combine(dir, "Hire.wav"));
+        Clear().Save(Path.Combine(dir, "Clear.wav"));
+        GameOver().Save(Path.Combine(dir, "GameOver.wav"));
         Tune.Bgm().Save(Path.Combine(dir, "BGM.wav"));
     }
 
@@ -113,6 +117,66 @@ public static class Sounds
         t.Note(0, 0.03, 1240, Wave.Triangle, 0.12f, attack: 0.002, decay: 0.01, sustain: 0, release: 0.02, freqEnd: 600);
         t.Normalise(-6);
         t.Fade(0.002, 0.012);
+        return t;
+    }
+
+    /// <summary>Salaries going out: coins clinking away down the scale.</summary>
+    private static Track Salary()
+    {
+        var t = new Track(0.5);
+        int[] notes = [88, 84, 81, 76];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double at = i * 0.075;
+            t.Note(at, 0.09, Track.Midi(notes[i]), Wave.Square, 0.16f, attack: 0.002, decay: 0.06, sustain: 0.1f, release: 0.05, lowpass: 4200);
+            t.Note(at, 0.12, Track.Midi(notes[i] + 12), Wave.Sine, 0.08f, attack: 0.001, decay: 0.05, sustain: 0, release: 0.05);
+        }
+        t.Normalise(-5);
+        t.Fade(0.002, 0.03);
+        return t;
+    }
+
+    /// <summary>A welcome: two bright notes up a fourth, with a soft chime.</summary>
+    private static Track Hire()
+    {
+        var t = new Track(0.45);
+        t.Note(0, 0.12, Track.Midi(79), Wave.Triangle, 0.35f, attack: 0.003, decay: 0.08, sustain: 0.4f, release: 0.06);
+        t.Note(0.11, 0.24, Track.Midi(84), Wave.Triangle, 0.35f, attack: 0.003, decay: 0.12, sustain: 0.4f, release: 0.1);
+        t.Note(0.11, 0.24, Track.Midi(96), Wave.Sine, 0.1f, attack: 0.002, decay: 0.1, sustain: 0, release: 0.1);
+        t.Normalise(-4);
+        t.Fade(0.002, 0.03);
+        return t;
+    }
+
+    /// <summary>The year cleared: a short fanfare ending on a held major chord.</summary>
+    private static Track Clear()
+    {
+        var t = new Track(1.6);
+        (int Note, double At, double Len)[] tune = [(72, 0, 0.12), (72, 0.14, 0.12), (72, 0.28, 0.12), (76, 0.42, 0.36), (79, 0.82, 0.7)];
+        foreach (var (note, at, len) in tune)
+        {
+            t.Note(at, len, Track.Midi(note), Wave.Pulse25, 0.2f, attack: 0.004, decay: 0.08, sustain: 0.6f, release: 0.12, lowpass: 5000);
+            t.Note(at, len, Track.Midi(note - 12), Wave.Triangle, 0.25f, attack: 0.004, decay: 0.1, sustain: 0.6f, release: 0.12);
+        }
+        foreach (var n in new[] { 60, 64, 67 })
+            t.Note(0.82, 0.7, Track.Midi(n), Wave.Triangle, 0.16f, attack: 0.01, decay: 0.2, sustain: 0.5f, release: 0.2);
+        t.Normalise(-3);
+        t.Fade(0.002, 0.08);
+        return t;
+    }
+
+    /// <summary>Money run out: three notes falling to a low minor close.</summary>
+    private static Track GameOver()
+    {
+        var t = new Track(1.5);
+        (int Note, double At, double Len)[] tune = [(67, 0, 0.28), (63, 0.3, 0.28), (60, 0.6, 0.8)];
+        foreach (var (note, at, len) in tune)
+        {
+            t.Note(at, len, Track.Midi(note), Wave.Triangle, 0.35f, attack: 0.01, decay: 0.15, sustain: 0.5f, release: 0.2, vibrato: 0.004);
+            t.Note(at, len, Track.Midi(note - 12), Wave.Sine, 0.25f, attack: 0.01, decay: 0.15, sustain: 0.5f, release: 0.2);
+        }
+        t.Normalise(-4);
+        t.Fade(0.002, 0.1);
         return t;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 
 namespace Game.Tests.Bot;
 
@@ -69,20 +70,15 @@ public sealed class BotView
         return tapPoints[o] = FindTapPoint(o);
     }
 
+    // A sliver at the edge of a list is not something a player would aim for; a tap must reach the object's own handler.
+    private static readonly TapPlanner.TapOptions uiTaps = new(MinSize: 12, OwnHandler: true);
+    private static readonly TapPlanner.TapOptions squareTaps = new(ScreenMargin: 20);
+
     private Vector2? FindTapPoint(SceneObject o)
     {
-        if (!o.ActiveInHierarchy || o.GetComponent<RectTransform>() == null) return null;
-        var visible = UiEventSystem.VisibleRect(o);
-        if (visible is not UiRect r) return null;
-        r = r.Intersect(new UiRect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight));
-        // A sliver at the edge of a list is not something a player would aim for.
-        if (r.Width < 12 || r.Height < 12) return null;
-        var p = r.Center;
-        var hit = HitTest(p);
-        if (hit == null) return null;
-        var handler = UiEventSystem.HandlerOf(hit);
-        if (handler == null || handler != UiEventSystem.HandlerOf(o) || !handler.Interactable) return null;
-        return p;
+        if (o.GetComponent<RectTransform>() == null) return null;
+        var plan = TapPlanner.Plan(Scene, o, uiTaps, canvases);
+        return plan.Reaches ? plan.Point : null;
     }
 
     /// <summary>The engine's hit test over the canvases found once for this look (the plain call finds them anew
@@ -97,11 +93,8 @@ public sealed class BotView
         if (camera == null) return list;
         foreach (var c in Scene.FindComponents<WorldClickable>())
         {
-            if (!c.IsActiveAndEnabled) continue;
-            var p = camera.WorldToScreen(c.Owner.WorldPosition);
-            if (p.X < 20 || p.Y < 20 || p.X > Platform.ScreenWidth - 20 || p.Y > Platform.ScreenHeight - 20) continue;
-            if (HitTest(p) != null || UiEventSystem.WorldHit(Scene, p) != c) continue;
-            list.Add((c.Owner, p));
+            var plan = TapPlanner.Plan(Scene, c.Owner, squareTaps, canvases);
+            if (plan.Reaches) list.Add((c.Owner, plan.Point!.Value));
         }
         return list;
     }

@@ -15,32 +15,21 @@ public sealed class GameHarness : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "wakuwaku-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        ResetProcess(DataFolder, seed);
-        Platform.Log = Log;
+        ResetProcess(DataFolder, seed, Log);
         Driver = new HeadlessDriver();
     }
 
-    public static void ResetProcess(string dataFolder, int seed)
+    public static void ResetProcess(string dataFolder, int seed, ILogSink? log = null)
     {
         RankingService.Uninstall();
-        RankingRequests.ResetForTests();
-        MainThread.Clear();
-        SceneManager.Reset();
-        UiEventSystem.Reset();
-        FlowMachine.Globals.Clear();
-        FlowMachine.StrictMode = true;
-        FadeManager.ResetStatics();
-        GameState.ResetForTests(dataFolder);
-        Platform.Random = new SeededRandom(seed);
-        Platform.Mixer = new AudioMixer();
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "content");
+        TestReset.Process(dataFolder, seed, log);
         GameApp.RegisterScenes();
     }
 
     public Scene Load(int scene) => SceneManager.LoadNow(scene);
 
     /// <summary>As if the process were started again on the same data folder: the save record is read anew.</summary>
-    public void Restart(int seed = 1) => ResetProcess(DataFolder, seed);
+    public void Restart(int seed = 1) => ResetProcess(DataFolder, seed, Log);
 
     /// <summary>Starts the game scene the way the title does.</summary>
     public Scene StartNewGame()
