@@ -91,8 +91,9 @@ public sealed class DailyWatchDriver : Component
 
     private Scene? Scene => Owner.Scene ?? SceneManager.Current;
 
-    /// <summary>A button a finger could press now: shown, enabled, and the one a tap at its middle would reach.</summary>
-    private Button? Reachable(string name)
+    /// <summary>A button a finger could press now: shown, enabled, and the one a tap at its middle would reach.
+    /// A row of a list may first have to be scrolled to: <paramref name="inList"/> takes it wherever it is.</summary>
+    private Button? Reachable(string name, bool inList = false)
     {
         var scene = Scene;
         if (scene == null) return null;
@@ -101,6 +102,7 @@ public sealed class DailyWatchDriver : Component
             if (o.Name != name || !o.ActiveInHierarchy) continue;
             var button = o.GetComponent<Button>();
             if (button == null || !button.Interactable) continue;
+            if (inList) return button;
             if (UiEventSystem.VisibleRect(o) is not UiRect r) continue;
             var hit = UiEventSystem.HitTest(scene, r.Center);
             if (hit != null && UiEventSystem.HandlerOf(hit) == button) return button;
@@ -139,7 +141,7 @@ public sealed class DailyWatchDriver : Component
         if (Reachable("LeaveTownButton") is { } leaveTown)
         {
             if (want != null && done != null && done.Projects.Count < want.Projects.Count)
-                return Press("ProjectRow" + want.Projects[done.Projects.Count]) || Diverged("案件");
+                return Reachable("ProjectRow" + want.Projects[done.Projects.Count], inList: true)?.Click() == true || Diverged("案件");
             return leaveTown.Click();
         }
         if (Reachable("LeaveEmployButton") is { } leaveEmploy)
