@@ -22,14 +22,22 @@ public static partial class SceneBuilders
             .Do(s.InitialManager.ResetCharacterList)
             .Then(SQuarterReportAtStart);
         // A new game shows what the first quarter is for before the first spin.
-        m.State(SQuarterReportAtStart)
+        DefineGoalScreen(m, s, SQuarterReportAtStart, SQuarterReportAtStartLeave, SSlot);
+    }
+
+    /// <summary>The goal screen with the quarter's message as a state and its closing state: OK or Escape closes it,
+    /// then the flow goes on to the next state.</summary>
+    private static void DefineGoalScreen(FlowMachine m, ScreenSet s, string state, string close, string next, SceneObject? over = null)
+    {
+        m.State(state)
+            .Hide(over)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
-            .On(FlowEvents.Confirm, SQuarterReportAtStartLeave)
-            .On(FlowEvents.Back, SQuarterReportAtStartLeave);
-        m.State(SQuarterReportAtStartLeave)
+            .On(FlowEvents.Confirm, close)
+            .On(FlowEvents.Back, close);
+        m.State(close)
             .Hide(s.Goal)
-            .Then(SSlot);
+            .Then(next);
     }
 
     /// <summary>The square's own step: a town's projects, a job square's level-up, hiring.</summary>
@@ -109,15 +117,7 @@ public static partial class SceneBuilders
             .On(FlowEvents.OpenProjects, SProjectList)
             .On(FlowEvents.OpenGoal, SMenuGoal)
             .On(FlowEvents.ToTitle, SMenuToTitle);
-        m.State(SMenuGoal)
-            .Hide(s.Menu)
-            .Show(s.Goal)
-            .Do(s.GoalManager.DisplayQuater)
-            .On(FlowEvents.Confirm, SMenuGoalClose)
-            .On(FlowEvents.Back, SMenuGoalClose);
-        m.State(SMenuGoalClose)
-            .Hide(s.Goal)
-            .Then(SMenu);
+        DefineGoalScreen(m, s, SMenuGoal, SMenuGoalClose, SMenu, over: s.Menu);
         // Back to the title: the turn is saved as it stands (the slot's count kept), so continue resumes here.
         m.State(SMenuToTitle)
             .Hide(s.Menu)
@@ -189,13 +189,6 @@ public static partial class SceneBuilders
         m.State(SMonthlyToQuarter)
             .Hide(s.Report)
             .Then(SQuarterReport);
-        m.State(SQuarterReport)
-            .Show(s.Goal)
-            .Do(s.GoalManager.DisplayQuater)
-            .On(FlowEvents.Confirm, SQuarterReportLeave)
-            .On(FlowEvents.Back, SQuarterReportLeave);
-        m.State(SQuarterReportLeave)
-            .Hide(s.Goal)
-            .Then(SEvent);
+        DefineGoalScreen(m, s, SQuarterReport, SQuarterReportLeave, SEvent);
     }
 }
