@@ -236,7 +236,9 @@ public sealed unsafe class DesktopApp : IDisposable
     internal (double share, long drawn) MeasureIdle(double seconds)
     {
         Raylib.SetTargetFPS(60);
-        for (int i = 0; i < 10; i++) InteractiveFrame();
+        // A second to come to rest, as a window left alone does, then the measure.
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 1) InteractiveFrame();
         var process = System.Diagnostics.Process.GetCurrentProcess();
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;

@@ -194,23 +194,41 @@ public static class Draw2D
         // Room for the soft edge around the box.
         float m = 1.5f / Math.Max(PixelScale, 0.05f);
         float hx = half.X + m, hy = half.Y + m;
-        var u = axis * hx;
-        var v = new Vector2(-axis.Y, axis.X) * hy;
-        Rlgl.CheckRenderBatchLimit(4);
+        var ax = axis;
+        var ay = new Vector2(-axis.Y, axis.X);
+        Rlgl.CheckRenderBatchLimit(16);
         Rlgl.SetTexture(ShapesTextureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(half.X, half.Y, 1024);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Corner(centre - u - v, -hx, -hy, depth);
-        Corner(centre - u + v, -hx, hy, depth);
-        Corner(centre + u + v, hx, hy, depth);
-        Corner(centre + u - v, hx, -hy, depth);
+        // A thin border of a large box covers only its edge: a strip along the top and bottom (corners
+        // included) and the sides between them, rather than every pixel of the box twice.
+        float reach = Math.Max(band, radius) + m;
+        if (band > 0 && hx > 2 * reach && hy > 2 * reach)
+        {
+            float inner = hy - reach;
+            Quad(-hx, hx, inner, hy);
+            Quad(-hx, hx, -hy, -inner);
+            Quad(-hx, -hx + band + 2 * m, -inner, inner);
+            Quad(hx - band - 2 * m, hx, -inner, inner);
+        }
+        else Quad(-hx, hx, -hy, hy);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        static void Corner(Vector2 p, float lx, float ly, float depth)
+        // The part x0..x1, y0..y1 of the box (its own coordinates about its centre).
+        void Quad(float x0, float x1, float y0, float y1)
         {
+            Corner(x0, y0);
+            Corner(x0, y1);
+            Corner(x1, y1);
+            Corner(x1, y0);
+        }
+
+        void Corner(float lx, float ly)
+        {
+            var p = centre + ax * lx + ay * ly;
             Rlgl.TexCoord2f(lx, ly);
             Rlgl.Vertex3f(p.X, p.Y, depth);
         }

@@ -43,14 +43,33 @@ public static class FontCheck
         {
             return Fail("読めません (" + e.Message + ")");
         }
-        return Check(data, core, wanted);
+        var report = Check(data, core, wanted, out var checkedFont);
+        // The game opens the font it just chose: the bytes and tables already read serve it.
+        if (report.Usable && checkedFont != null) lastGood = (Path.GetFullPath(path), data, new Metrics(checkedFont));
+        return report;
     }
 
-    public static Report Check(byte[] data, IEnumerable<int> core, IEnumerable<int> wanted)
+    private static (string Path, byte[] Data, Metrics Metrics)? lastGood;
+
+    /// <summary>The bytes and metrics of a font file that passed the check: those of the last check when it was
+    /// this file, else read and checked now; null when the file does not pass.</summary>
+    public static (byte[] Data, Metrics Metrics)? Open(string path)
     {
+        if (lastGood is { } good && good.Path == Path.GetFullPath(path)) return (good.Data, good.Metrics);
+        var data = File.ReadAllBytes(path);
+        var metrics = ReadMetrics(data);
+        return metrics == null ? null : (data, metrics);
+    }
+
+    public static Report Check(byte[] data, IEnumerable<int> core, IEnumerable<int> wanted) => Check(data, core, wanted, out _);
+
+    private static Report Check(byte[] data, IEnumerable<int> core, IEnumerable<int> wanted, out Reader? checkedFont)
+    {
+        checkedFont = null;
         try
         {
             var font = new Reader(data);
+            checkedFont = font;
             var problem = font.Validate();
             if (problem != null) return Fail(problem);
             var missingCore = core.Where(c => !font.HasGlyph(c)).ToList();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Desktop;
 
@@ -17,9 +16,9 @@ public sealed class GlyphAtlas : IDisposable
     public const int HeadingMeasureSize = 160;
     /// <summary>Texts larger than this (canvas pixels) are measured at the heading size.</summary>
     public const float HeadingFrom = 40f;
-    private const int pageSize = 1024;
+    private const int pageSize = 512;
     private const int pad = 1;
-    private const int maxPages = 8;
+    private const int maxPages = 24;
 
     private readonly byte[] fontData;
     private readonly FontCheck.Metrics metrics;
@@ -60,9 +59,7 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Opens the font file, or returns null when it does not pass the font check.</summary>
     public static GlyphAtlas? Open(string path)
     {
-        var data = File.ReadAllBytes(path);
-        var m = FontCheck.ReadMetrics(data);
-        return m == null ? null : new GlyphAtlas(data, m);
+        return FontCheck.Open(path) is { } font ? new GlyphAtlas(font.Data, font.Metrics) : null;
     }
 
     public Texture2D ShapesTexture => pages[0].Texture;
@@ -100,7 +97,7 @@ public sealed class GlyphAtlas : IDisposable
     public static int SizeFor(float pixels)
     {
         if (pixels <= 48) return Math.Max(4, (int)MathF.Round(pixels));
-        return Math.Min(512, (int)MathF.Round(pixels / 4) * 4);
+        return Math.Min(256, (int)MathF.Round(pixels / 4) * 4); // bigger still is drawn scaled up: a glyph fits a page
     }
 
     /// <summary>The glyph at a size, rasterising it (with any others missing from the same text) on first use.</summary>
@@ -175,12 +172,13 @@ public sealed class GlyphAtlas : IDisposable
         return at;
     }
 
-    private Page AddPage()
+    private unsafe Page AddPage()
     {
-        var image = Raylib.GenImageColor(pageSize, pageSize, new RlColor(255, 255, 255, 0));
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        // Made straight in its own format (grey and alpha, all clear): no full-colour picture on the way.
+        var pixels = System.Runtime.InteropServices.NativeMemory.AllocZeroed(pageSize * pageSize * 2);
+        var image = new Raylib_cs.Image { Data = pixels, Width = pageSize, Height = pageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var page = new Page { Texture = Raylib.LoadTextureFromImage(image) };
-        Raylib.UnloadImage(image);
+        System.Runtime.InteropServices.NativeMemory.Free(pixels);
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         pages.Add(page);
         return page;

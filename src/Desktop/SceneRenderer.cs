@@ -142,6 +142,7 @@ public sealed class SceneRenderer
                 // Mirroring turns the picture about its pivot, which stays on the owner's position.
                 float px = s.FlipX ? 1 - pivot.X : pivot.X;
                 var origin = new Vector2(px * size.X, (1 - pivot.Y) * size.Y);
+                textures.Drawn(s.Sprite.Texture, MathF.Abs(src.Width) / Math.Max(1e-3f, size.X * PixelScale));
                 Draw2D.Texture(tex, src, new Rectangle(p.X, p.Y, size.X, size.Y), origin, -owner.Rotation, Draw2D.ToRl(s.Color));
                 break;
             }
@@ -234,6 +235,7 @@ public sealed class SceneRenderer
             if (!textures.TryGet(img.Sprite.Texture, out var tex)) return;
             var src = SourceRect(img.Sprite, tex);
             var dst = img.PreserveAspect ? FitAspect(r, src.Width, src.Height) : r;
+            textures.Drawn(img.Sprite.Texture, MathF.Abs(src.Width) / Math.Max(1e-3f, dst.Width * PixelScale));
             switch (img.FillMethod)
             {
                 case FillMethod.Radial360:

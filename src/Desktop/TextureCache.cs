@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>GPU textures for the engine's pictures, loaded on first draw and kept in the texture's
-/// NativeHandle.</summary>
+/// NativeHandle. They are filtered as drawn; a picture drawn at less than half its size gets mipmaps then, so
+/// it shrinks smoothly (the others spare the memory and the slower filtering).</summary>
 public sealed class TextureCache : IDisposable
 {
     // Marks a picture that failed to load so it is not retried every frame.
@@ -23,13 +24,21 @@ public sealed class TextureCache : IDisposable
             texture.NativeHandle = missing;
             return false;
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         texture.NativeHandle = tex;
         loaded.Add(tex);
         result = tex;
         return true;
+    }
+
+    /// <summary>Says how a picture is being drawn: texture pixels per target pixel.</summary>
+    public void Drawn(Engine.Texture texture, float texelsPerPixel)
+    {
+        if (texelsPerPixel <= 2f || texture.NativeHandle is not Texture2D tex || tex.Mipmaps > 1) return;
+        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps > 1) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        texture.NativeHandle = tex;
     }
 
     public void Dispose()

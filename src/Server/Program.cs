@@ -21,6 +21,7 @@ namespace RankingServer
             builder.Services.Configure<RankingOptions>(builder.Configuration.GetSection(RankingOptions.Section));
             builder.Services.AddSingleton(TimeProvider.System);
             builder.Services.AddSingleton<RequestLimits>();
+            builder.Services.AddSingleton<DailyVerifier>();
             builder.Services.AddSingleton<IRankingStore>(services =>
             {
                 var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("RankingServer");
@@ -38,7 +39,7 @@ namespace RankingServer
             builder.Services.AddHostedService<OwnerWatch>();
             builder.WebHost.ConfigureKestrel(k =>
             {
-                k.Limits.MaxRequestBodySize = 64 * 1024; // the endpoints cap far lower; this bounds anything else
+                k.Limits.MaxRequestBodySize = 128 * 1024; // each endpoint caps lower (a daily year's choices at 100 KB); this bounds anything else
                 k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             });
             configure?.Invoke(builder);

@@ -69,11 +69,12 @@ public static class RankingApi
         api.MapGet("/user_rank/{userId}", UserRank);
         api.MapGet("/ranking/{gameCode}/{from}/{to}/{order}", Ranking);
         api.MapGet("/health", () => Results.Json(new { result = "ok" }));
+        DailyApi.Map(api);
     }
 
     public static IResult Refuse(int status, string message) => Results.Json(new { error = message }, statusCode: status);
 
-    private static IResult Ok(object result) => Results.Json(new { result });
+    internal static IResult Ok(object result) => Results.Json(new { result });
 
     private static int Today(TimeProvider clock) => RankingRules.JapanDay(clock.GetUtcNow());
 
@@ -140,17 +141,17 @@ public static class RankingApi
         return Ok(rows.Select(r => new RankingEntry(r.Place, r.NickName, r.Value)).ToList());
     }
 
-    private static bool KnownGameCode(string gameCode, RankingOptions options) =>
+    internal static bool KnownGameCode(string gameCode, RankingOptions options) =>
         RankingRules.IsGameCode(gameCode) && options.GameCodeSet.Contains(gameCode.ToLowerInvariant());
 
-    private static async Task<(StoredUser?, IResult?)> FindUserAsync(IRankingStore store, string? userId, CancellationToken ct)
+    internal static async Task<(StoredUser?, IResult?)> FindUserAsync(IRankingStore store, string? userId, CancellationToken ct)
     {
         if (!RankingRules.IsUserId(userId)) return (null, Refuse(400, "user_id is malformed"));
         var user = await store.FindUserAsync(userId!, ct);
         return user == null ? (null, Refuse(404, "unknown user id")) : (user, null);
     }
 
-    private static string? Single(Dictionary<string, StringValues> form, string key) =>
+    internal static string? Single(Dictionary<string, StringValues> form, string key) =>
         form.TryGetValue(key, out var v) && v.Count == 1 ? v[0] : null;
 
     /// <summary>Reads a small form body: the size is capped while reading (a declared length is not trusted), the

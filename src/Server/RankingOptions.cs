@@ -17,6 +17,14 @@ public sealed class RankingOptions
     /// <summary>New user ids one client address may ask for per minute.</summary>
     public int UserIdsPerMinute { get; set; } = 30;
     public int MaxBodyBytes { get; set; } = 2048;
+    /// <summary>A daily year's upload carries its recorded choices; a real year is a few kilobytes.</summary>
+    public int MaxDailyBodyBytes { get; set; } = 100 * 1024;
+    /// <summary>The longest one replay of a daily year may take before it is refused.</summary>
+    public int VerifyTimeoutMilliseconds { get; set; } = 2000;
+    /// <summary>The most one replay may allocate before it is refused.</summary>
+    public long VerifyMaxAllocatedBytes { get; set; } = 64L * 1024 * 1024;
+    /// <summary>Replays run at most this many at once (0: one per processor).</summary>
+    public int VerifyWorkers { get; set; }
     /// <summary>When set, the address the server listens on is written here once it is up, and removed at the end.</summary>
     public string AddressFile { get; set; } = "";
     /// <summary>When set, the server stops once no process that registered a file named by its id here is alive.</summary>

@@ -292,3 +292,23 @@ public sealed class EventRuleTests
         Assert.Empty(shared);
     }
 }
+
+/// <summary>Level 0 is a real level after a programmer's fall: every rule that reads a level takes it as it is.</summary>
+public sealed class LevelZeroTests
+{
+    [Fact]
+    public void A_level_0_programmer_earns_the_base_salary_meets_no_requirement_and_levels_back_to_1()
+    {
+        var f = new EventFixture(0);
+        var x = f.Hire("Programmer", 1);
+        f.Assign(x, 1, 3);
+        f.Run("HipDrop");
+        Assert.Equal(0, x.job.Level);
+        Assert.Equal(x.job.SalaryBase, x.job.Salary);
+        Assert.False(Staffing.Matches(x, new Game.MasterData.NecessaryCharacter { jobName = "Programmer", level = 1, term = 1 }));
+        Assert.True(Staffing.Matches(x, new Game.MasterData.NecessaryCharacter { jobName = "Programmer", level = 0, term = 1 }));
+        // A job square's level-up brings it back inside the job's bounds.
+        x.job.LevelUp(1);
+        Assert.Equal(1, x.job.Level);
+    }
+}

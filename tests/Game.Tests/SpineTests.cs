@@ -232,6 +232,7 @@ public sealed class GraphTests : IDisposable
     [InlineData(GameApp.GameScene, "game-machine")]
     [InlineData(GameApp.RankingScene, "ranking-machine")]
     [InlineData(GameApp.TutorialScene, "tutorial-machine")]
+    [InlineData(GameApp.BookletScene, "booklet-machine")]
     public void Machine_graph_is_sound_and_its_diagram_is_current(int sceneIndex, string file)
     {
         FlowMachine.Globals.SetBool("newgame", true);

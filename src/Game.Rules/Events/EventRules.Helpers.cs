@@ -37,6 +37,16 @@ public static partial class EventRules
     private static string MoneyUp(int amount) => "所持金が" + amount + "万円増えました";
     private static string MoneyDown(int amount) => "所持金が" + amount + "万円減りました";
 
+    /// <summary>The guard of a setback: when a free employee of the job at the level or more is there, the event
+    /// ends with its other result, its first page and who stepped in (the guard's name, then the text).</summary>
+    private static bool PreventedBy(Company c, EventRun run, string job, int minLevel, string text)
+    {
+        var guard = FirstFree(c, job, minLevel);
+        if (guard == null) return false;
+        Prevented(run, guard.TitleName + text);
+        return true;
+    }
+
     /// <summary>A free employee who prevents a setback: the other result, its first page, and who stepped in.</summary>
     private static void Prevented(EventRun run, string page)
     {

@@ -62,23 +62,13 @@ public static partial class EventRules
 
     public static void Flaming(Company c, EventRun run)
     {
-        var guard = FirstFree(c, "Evangelist");
-        if (guard != null)
-        {
-            Prevented(run, guard.TitleName + "が炎上の沈静化に成功させました！");
-            return;
-        }
+        if (PreventedBy(c, run, "Evangelist", 0, "が炎上の沈静化に成功させました！")) return;
         c.DestroyAllAsign();
     }
 
     public static void SpecIncrease(Company c, EventRun run)
     {
-        var guard = FirstFree(c, "Sales", 5);
-        if (guard != null)
-        {
-            Prevented(run, guard.TitleName + "が仕様変更を断ってくれました！");
-            return;
-        }
+        if (PreventedBy(c, run, "Sales", 5, "が仕様変更を断ってくれました！")) return;
         var entry = RandomAt(c, c.asignList);
         if (entry == null) return;
         var project = entry.project;
@@ -113,12 +103,7 @@ public static partial class EventRules
     {
         var x = RandomAt(c, c.AsignedCharacterList().FindAll(a => Is(a, "Programmer") || Is(a, "PartTimeJob")));
         if (x == null) return;
-        var guard = FirstFree(c, "Programmer", 4);
-        if (guard != null)
-        {
-            Prevented(run, guard.TitleName + "が注意したため問題は起きませんでした");
-            return;
-        }
+        if (PreventedBy(c, run, "Programmer", 4, "が注意したため問題は起きませんでした")) return;
         run.InitializeNewMessages(2);
         LengthenProject(c, run, c.GetAsignByCharacterId(x.id)!.project.id, 2);
         if (resetLevel)
@@ -133,12 +118,7 @@ public static partial class EventRules
     {
         var x = RandomAt(c, c.AsignedCharacterList().FindAll(a => Is(a, "Programmer")));
         if (x == null) return;
-        var guard = FirstFree(c, "Programmer", 5);
-        if (guard != null)
-        {
-            Prevented(run, guard.TitleName + "が注意したため問題は起きませんでした");
-            return;
-        }
+        if (PreventedBy(c, run, "Programmer", 5, "が注意したため問題は起きませんでした")) return;
         run.InitializeNewMessages(2);
         var project = c.GetAsignByCharacterId(x.id)!.project;
         c.money -= 1000;
@@ -212,12 +192,7 @@ public static partial class EventRules
 
     public static void BeatenNet(Company c, EventRun run)
     {
-        var guard = FirstFree(c, "Evangelist", 5);
-        if (guard != null)
-        {
-            Prevented(run, guard.TitleName + "が頑張ったおかげで問題は起きませんでした！");
-            return;
-        }
+        if (PreventedBy(c, run, "Evangelist", 5, "が頑張ったおかげで問題は起きませんでした！")) return;
         var entry = RandomAt(c, c.asignList);
         if (entry == null) return;
         run.InitializeNewMessages(2);
@@ -227,12 +202,7 @@ public static partial class EventRules
 
     public static void Teiden(Company c, EventRun run)
     {
-        var guard = FirstFree(c, "Secretary");
-        if (guard != null)
-        {
-            Prevented(run, guard.TitleName + "の事前対策により問題は起きませんでした");
-            return;
-        }
+        if (PreventedBy(c, run, "Secretary", 0, "の事前対策により問題は起きませんでした")) return;
         foreach (var a in c.asignList) a.term += 1;
     }
 

@@ -169,12 +169,7 @@ public static partial class EventRules
 
     public static void Kenka(Company c, EventRun run)
     {
-        var s = FirstFree(c, "Secretary");
-        if (s != null)
-        {
-            Prevented(run, s.TitleName + "が仲裁してくれたため問題は起きませんでした");
-            return;
-        }
+        if (PreventedBy(c, run, "Secretary", 0, "が仲裁してくれたため問題は起きませんでした")) return;
         c.money -= 500;
     }
 

@@ -58,6 +58,25 @@ public sealed class SlotController : Component
 
     public void StopSlot() => turn = false;
 
+    /// <summary>Set before the stop to land on the tile of this number (a watched year replays its slot numbers);
+    /// the reel keeps its order and eases in as after any stop.</summary>
+    public int? ForcedStop { get; set; }
+
+    private void AlignForStop(int count, float h)
+    {
+        var target = Array.Find(nodes, n => n.GetComponent<ProgressSlotNode>()?.ProgressCount == count);
+        if (target == null) return;
+        float delta = h / 2 - target.LocalPosition.Y;
+        float loop = h * nodes.Length;
+        foreach (var n in nodes)
+        {
+            var p = n.LocalPosition;
+            float y = p.Y + delta + 2 * h;
+            y = (y % loop + loop) % loop - 2 * h;
+            n.LocalPosition = new Vector3(p.X, y, p.Z);
+        }
+    }
+
     public void InitializeSlotSound()
     {
         slotSound?.Stop();
@@ -82,9 +101,11 @@ public sealed class SlotController : Component
         // The tiles may sit in a hidden panel, so they are collected whether shown or not.
         var scene = Owner.Scene ?? SceneManager.Current;
         var tiles = scene == null ? new List<SceneObject>() : scene.AllObjects().Where(o => o.Tag == NodeTag).ToList();
+        // A daily year's reel is laid out alike for everyone; otherwise the order is only for the eye.
+        var reel = DailyGame.ReelRandom();
         for (int i = tiles.Count - 1; i > 0; i--)
         {
-            int j = RandomRange.Range(0, i + 1);
+            int j = reel?.Range(0, i + 1) ?? RandomRange.Range(0, i + 1);
             (tiles[i], tiles[j]) = (tiles[j], tiles[i]);
         }
         nodes = tiles.ToArray();
@@ -119,6 +140,11 @@ public sealed class SlotController : Component
                 n.LocalPosition = new Vector3(p.X, y, p.Z);
             }
             return;
+        }
+        if (ForcedStop is int forced && middleNode == null)
+        {
+            ForcedStop = null;
+            AlignForStop(forced, h);
         }
         Capture(h);
         if (spun && (topNode == null || middleNode == null || bottomNode == null || outNode == null)) SlipOffEdges();

@@ -52,6 +52,8 @@ public sealed class GameData : SingletonComponent<GameData>
     /// stays as it was and the next save tries again. Returns whether the file now holds the record.</summary>
     public static bool Save()
     {
+        // A watched year is played in a record of its own that never reaches the disk (and no "saved" is shown).
+        if (DailyWatch.Active) return false;
         try
         {
             R.Save();

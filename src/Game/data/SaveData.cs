@@ -22,6 +22,8 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
 
     private static SaveData? instance;
     private static string jsonText = "";
+    /// <summary>The file of the record in use: the ordinary game's, or a daily year's own slot.</summary>
+    private static string slotFileName = FileName;
     /// <summary>Set when an unreadable file could not be put aside: it stays where it is and is never overwritten.</summary>
     private static bool unreadableKeptInPlace;
 
@@ -211,7 +213,38 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
         return jsonText;
     }
 
-    private static string GetSaveFilePath() => Platform.DataFolder + "/" + FileName;
+    private static string GetSaveFilePath() => Platform.DataFolder + "/" + slotFileName;
+
+    /// <summary>The file name of the record in use ("SaveData" for the ordinary game).</summary>
+    internal static string SlotFileName => slotFileName;
+
+    /// <summary>Points the record at another file of the data folder; it is read from there on first use. The record
+    /// in use before is not written: callers save first when they must.</summary>
+    internal static void UseSlot(string fileName)
+    {
+        if (fileName == slotFileName) return;
+        slotFileName = fileName;
+        instance = null;
+        jsonText = "";
+        unreadableKeptInPlace = false;
+    }
+
+    /// <summary>Reads another slot's record without making it the one in use; none when it is missing or unreadable.</summary>
+    internal static SaveData? Peek(string fileName)
+    {
+        var path = Platform.DataFolder + "/" + fileName;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = SaveStore.ReadText(path);
+            if (isEncrypt && !text.StartsWith('{')) text = StringEncryptor.Decrypt(text);
+            return FromJson(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
 
     internal static string SaveFilePath => GetSaveFilePath();
 
@@ -231,6 +264,7 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
     {
         instance = null;
         jsonText = "";
+        slotFileName = FileName;
         unreadableKeptInPlace = false;
         BrokenFileNotice = null;
         LastSaveFailure = null;

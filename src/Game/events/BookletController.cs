@@ -38,7 +38,7 @@ public sealed class BookletController : Component
     {
         // Back: out of a replay to the list, out of the list to the title.
         if (!Platform.BackPressed) return;
-        if (bookletCtrlFsm?.CurrentState == SceneBuilders.BReplay) bookletCtrlFsm.SendEvent("BACK");
+        if (bookletCtrlFsm?.CurrentState == SceneBuilders.BReplay) bookletCtrlFsm.SendEvent(FlowEvents.Back);
         else if (bookletCtrlFsm?.CurrentState == SceneBuilders.BMenu) LoadTitleScene();
     }
 
@@ -46,12 +46,11 @@ public sealed class BookletController : Component
     {
         this.execEvent = execEvent;
         this.isDefault = isDefault;
-        SceneBuilders.ShowEventSprite(eventImage, execEvent.IntroductionSprite, false);
-        SceneBuilders.ShowEventSprite(eventBGImage, execEvent.IntroductionBGSprite, true);
+        EventPaging.ShowIntroduction(eventImage, eventBGImage, execEvent);
         messages = isDefault ? execEvent.DefaultMessages : execEvent.OtherMessages;
         if (titleText != null) titleText.Content = execEvent.DisplayName;
         DisplayEventObjects();
-        bookletCtrlFsm?.SendEvent("DISPLAY_EVENT");
+        bookletCtrlFsm?.SendEvent(FlowEvents.DisplayEvent);
     }
 
     public bool InitializeMessage()
@@ -65,20 +64,11 @@ public sealed class BookletController : Component
     {
         messageCount++;
         ShowPage();
-        if (execEvent != null && messageCount == execEvent.ChangeSpriteCount)
-        {
-            SceneBuilders.ShowEventSprite(eventImage, isDefault ? execEvent.DefaultSprite : execEvent.OtherSprite, false);
-            SceneBuilders.ShowEventSprite(eventBGImage, isDefault ? execEvent.DefaultBGSprite : execEvent.OtherBGSprite, true);
-        }
+        if (execEvent != null && messageCount == execEvent.ChangeSpriteCount) EventPaging.ShowResult(eventImage, eventBGImage, execEvent, !isDefault);
         return messageCount + 1 >= messages.Length;
     }
 
-    private void ShowPage()
-    {
-        if (messageText != null) messageText.Content = messageCount < messages.Length ? messages[messageCount] : "";
-        if (pageCountText != null) pageCountText.Content = (messageCount + 1) + "/" + Math.Max(messages.Length, 1);
-        textAnimator?.Play();
-    }
+    private void ShowPage() => EventPaging.ShowPage(messageText, pageCountText, textAnimator, messages, messageCount);
 
     public void TerminateEvent() => DisplayMenuObjects();
 

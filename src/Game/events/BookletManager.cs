@@ -76,6 +76,8 @@ public sealed class BookletManager : Component
         if (eventTemplate == null || eventListContent == null) return null;
         var entry = eventTemplate.Instantiate(eventListContent);
         entry.LocalScale = Vector3.One;
+        // A name of its own per entry ("Regular12A", "Random101B"), so an entry can be found and tapped by name.
+        entry.Name = (eventBase is RegularEvent ? "Regular" : "Random") + eventBase.Id + (isDefault ? "A" : "B");
         eventObjectList.Add(entry);
         var title = ScreenParts.TextOf(entry, "Title");
         if (title != null) title.Content = eventBase.DisplayName;

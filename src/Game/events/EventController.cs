@@ -119,8 +119,7 @@ public sealed class EventController : Component
         var record = Array.Find(regular ? c.catalog.regularEvents : c.catalog.randomEvents, r => r.id == e.id)
                      ?? new EventRecord { id = e.id, displayName = e.displayName, methodName = e.methodName, changeSpriteCount = e.changeSpriteCount,
                                           defaultMessages = e.defaultMessages, otherMessages = e.otherMessages };
-        SceneBuilders.ShowEventSprite(eventImage, e.IntroductionSprite, false);
-        SceneBuilders.ShowEventSprite(eventBGImage, e.IntroductionBGSprite, true);
+        EventPaging.ShowIntroduction(eventImage, eventBGImage, e);
         if (titleText != null) titleText.Content = e.DisplayName;
         run = new EventRun(record, regular);
         messages = e.DefaultMessages;
@@ -151,19 +150,13 @@ public sealed class EventController : Component
     {
         messageCount++;
         ShowPage();
-        if (execEvent != null && messageCount == execEvent.ChangeSpriteCount)
-        {
-            SceneBuilders.ShowEventSprite(eventImage, otherResult ? execEvent.OtherSprite : execEvent.DefaultSprite, false);
-            SceneBuilders.ShowEventSprite(eventBGImage, otherResult ? execEvent.OtherBGSprite : execEvent.DefaultBGSprite, true);
-        }
+        if (execEvent != null && messageCount == execEvent.ChangeSpriteCount) EventPaging.ShowResult(eventImage, eventBGImage, execEvent, otherResult);
         return messageCount + 1 >= messages.Length;
     }
 
     private void ShowPage()
     {
-        if (messageText != null) messageText.Content = messageCount < messages.Length ? messages[messageCount] : "";
-        if (pageCountText != null) pageCountText.Content = (messageCount + 1) + "/" + messages.Length;
-        textAnimator?.Play();
+        EventPaging.ShowPage(messageText, pageCountText, textAnimator, messages, messageCount);
         if (messageCount == outcomePage) ShowOutcome();
     }
 

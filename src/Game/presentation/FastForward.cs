@@ -27,7 +27,8 @@ public static class FastForward
             toggledOn = false;
             Active = keyDown;
         }
-        Platform.TimeScale = Active ? PlayerSettings.FastForwardFactor : 1f;
+        // A watched year runs at the speed chosen for it, and faster still with the key.
+        Platform.TimeScale = (Active ? PlayerSettings.FastForwardFactor : 1f) * (DailyWatch.Active ? DailyWatch.Speed : 1f);
     }
 
     public static void Reset()

@@ -18,7 +18,12 @@ public sealed class RankingController : Component
     private bool nickNameRequested;
     private string? lastSentNickName;
 
-    public override void Awake() => FadeManager.FadeIn();
+    public override void Awake()
+    {
+        // Back from watching a daily year, or from one's own: the ordinary record again.
+        DailyGame.Leave();
+        FadeManager.FadeIn();
+    }
 
     public override void Update(float dt)
     {

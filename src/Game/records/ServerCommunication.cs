@@ -13,7 +13,7 @@ namespace Game;
 /// worker thread; the operations named like the game's callers (CreateUserID, UploadScore, ...) also write the
 /// save record and belong on the main thread. <see cref="RankingRequests"/> runs the first kind off the main
 /// thread and hands the results to the second kind's Apply helpers.</summary>
-public sealed class ServerCommunication
+public sealed partial class ServerCommunication
 {
     public const string FormContentType = "application/x-www-form-urlencoded";
 

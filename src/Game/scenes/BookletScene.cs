@@ -49,12 +49,7 @@ public static partial class SceneBuilders
         var tap = Ui.StretchNode(replayRoot, "TapArea");
         tap.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
         tap.AddComponent(new Button { OnClick = () => machine.Tap() });
-        ctrl.eventImage = panel.Picture;
-        ctrl.eventBGImage = panel.BackImage;
-        ctrl.messageText = panel.Message;
-        ctrl.textAnimator = panel.Reveal;
-        ctrl.titleText = panel.Title;
-        ctrl.pageCountText = panel.PageCount;
+        (ctrl.eventImage, ctrl.eventBGImage, ctrl.messageText, ctrl.textAnimator, ctrl.titleText, ctrl.pageCountText) = panel;
         ctrl.menuObjects = [bar, list.Owner, backButton.Owner];
         ctrl.eventObjects = [replayRoot];
 
@@ -62,15 +57,15 @@ public static partial class SceneBuilders
         new SceneObject("BookletManager", controllerObject).AddComponent(manager);
 
         machine.State(BInit).Do(manager.ReloadBooklet).Then(BMenu);
-        machine.State(BMenu).On("DISPLAY_EVENT", BReplay);
+        machine.State(BMenu).On(FlowEvents.DisplayEvent, BReplay);
         machine.State(BReplay)
             .Message(ctrl.InitializeMessage, ctrl.ContinueMessage, () => ctrl.textAnimator, "replay pages")
             .Do(ctrl.TerminateEvent)
             .Then(BMenu)
-            .On("BACK", BMenu);
+            .On(FlowEvents.Back, BMenu);
         machine.SetInitial(BInit);
         // Leaving a replay early by the back key ends it like its last page.
-        machine.Transitioned += (from, to, ev) => { if (from == BReplay && ev == "BACK") ctrl.TerminateEvent(); };
+        machine.Transitioned += (from, to, ev) => { if (from == BReplay && ev == FlowEvents.Back) ctrl.TerminateEvent(); };
         return scene;
     }
 

@@ -16,6 +16,10 @@ public sealed class EventPanelParts
     public Text PageCount = null!;
     public SceneObject Effects = null!;
     public Text EffectsText = null!;
+
+    /// <summary>The parts a controller that pages an event holds: picture, scene, page, reveal, title, page count.</summary>
+    public void Deconstruct(out Image picture, out Image back, out Text message, out TextReveal reveal, out Text title, out Text pageCount) =>
+        (picture, back, message, reveal, title, pageCount) = (Picture, BackImage, Message, Reveal, Title, PageCount);
 }
 
 public static partial class SceneBuilders
@@ -63,12 +67,7 @@ public static partial class SceneBuilders
         var holder = scene.FindAny("EventController");
         var ctrl = holder?.GetComponent<EventController>();
         if (holder == null || ctrl == null) return;
-        ctrl.eventImage = p.Picture;
-        ctrl.eventBGImage = p.BackImage;
-        ctrl.messageText = p.Message;
-        ctrl.textAnimator = p.Reveal;
-        ctrl.titleText = p.Title;
-        ctrl.pageCountText = p.PageCount;
+        (ctrl.eventImage, ctrl.eventBGImage, ctrl.messageText, ctrl.textAnimator, ctrl.titleText, ctrl.pageCountText) = p;
         ctrl.effectsObject = p.Effects;
         ctrl.effectsText = p.EffectsText;
         ctrl.goodSound = new SceneObject("EventGoodSound", holder).AddComponent(new AudioSource { Clip = Resources.Load<AudioClip>("Sound/EventGood"), MixerGroup = "SEVolume" });

@@ -10,6 +10,7 @@ public static class FlowEvents
     public const string Confirm = "CONFIRM";
     public const string ConfirmSlot = "CONFIRM_SLOT";
     public const string ContinueGame = "CONTINUE_GAME";
+    public const string DisplayEvent = "DISPLAY_EVENT";
     public const string DisplayMessage = "DISPLAY_MESSAGE";
     public const string DisplayMonthlyReport = "DISPLAY_MONTHLY_REPORT";
     public const string EmployEvent = "EMPLOY_EVENT";

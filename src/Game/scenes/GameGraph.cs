@@ -34,8 +34,13 @@ public static partial class SceneBuilders
             .On(FlowEvents.JobEvent, SJob)
             .On(FlowEvents.EmployEvent, SEmploy)
             .Then(SAdvance);
-        DefineSquareScreens(r);
-        DefineMenu(r);
+        DefineTownScreen(r);
+        DefineJobStep(r);
+        DefineEmployScreen(r);
+        DefineMenuScreen(r);
+        DefineStaffScreen(r);
+        DefineCompanyScreen(r);
+        DefineProjectsScreen(r);
         DefineMapTown(r);
 
         m.State(SAdvance)
@@ -54,7 +59,8 @@ public static partial class SceneBuilders
             .WaitTap(() => r.SummaryReveal)
             .Hide(r.WeekSummary, r.TapArea)
             .Then(SMonthlyReport);
-        DefineReports(r);
+        DefineMonthlyReport(r);
+        DefineQuarterReport(r);
 
         m.State(SEvent)
             .Do(c.ExecTurnEvent)
@@ -97,5 +103,23 @@ public static partial class SceneBuilders
             .Do(() => r.Sounds.Play("GameOver"), "game-over jingle")
             .Show(r.OverPanel)
             .Do(c.GameOverReport);
+    }
+
+    /// <summary>A Job square's level-up and the line that tells what it raised (no screen of its own).</summary>
+    private static void DefineJobStep(GameSceneRefs r)
+    {
+        var m = r.Machine;
+        // The square's line says what it raises; after the level-up, a line says what it really did.
+        var outcome = new JobOutcome();
+        m.State(SJob)
+            .Do(() => outcome.Run(r.Controller), "level-up")
+            .Then(SJobResult);
+        m.State(SJobResult)
+            .Do(() => { if (outcome.AnyoneRose) r.Sounds.Play("LevelUp"); }, "level-up sound")
+            .Show(r.GeneralMessage, r.TapArea)
+            .Do(() => ShowMessage(r, outcome.Text), "outcome line")
+            .WaitTap(() => r.MessageReveal)
+            .Hide(r.GeneralMessage, r.TapArea)
+            .Then(SAdvance);
     }
 }

@@ -48,6 +48,8 @@ public static partial class SceneBuilders
         var machine = controllerObject.AddComponent(new FlowMachine { MachineName = controllerName });
         var controller = controllerObject.AddComponent<GameController>();
         controller.gameCtrlFsm = machine;
+        // Before the keys, so Escape while watching a year leaves it rather than opening a card.
+        if (buildIndex == GameApp.GameScene) AddDailyWatch(scene, controller);
 
         var refs = new GameSceneRefs { Scene = scene, Controller = controller, Machine = machine };
         refs.Sounds = GameSounds.AddTo(scene);

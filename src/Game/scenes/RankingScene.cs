@@ -27,12 +27,16 @@ public static partial class SceneBuilders
         controller.rankingManager = manager;
 
         var header = Ui.Panel(canvas, "Header", Ui.Top, Ui.Top, new Vector2(0, -16), new Vector2(688, 96), Palette.Navy.WithAlpha(0.92f), 0.3f).Owner;
-        Ui.Label(header, "HeaderText", "ランキング", 44, Palette.White, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(400, 80), bold: true);
+        Ui.Label(header, "HeaderText", "ランキング", 44, Palette.White, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(-60, 0), new Vector2(260, 80), bold: true);
         Ui.Button(header, "BackButton", "もどる", Palette.Primary, Ui.Left, Ui.Left, new Vector2(14, 0), new Vector2(140, 68), controller.LoadTitleScene, 28);
-        var busy = Ui.Panel(header, "BusyMark", Ui.Right, Ui.Right, new Vector2(-14, 0), new Vector2(130, 48), Palette.Accent, 0.5f).Owner;
-        Ui.FillLabel(busy, "BusyText", "通信中…", 24, Palette.White, TextAnchor.MiddleCenter, 2, bold: true);
+        // The busy mark sits between the heading and the 今日の一年 tab.
+        var busy = Ui.Panel(header, "BusyMark", Ui.Right, Ui.Right, new Vector2(-180, 0), new Vector2(104, 44), Palette.Accent, 0.5f).Owner;
+        Ui.FillLabel(busy, "BusyText", "通信中…", 20, Palette.White, TextAnchor.MiddleCenter, 2, bold: true);
         busy.SetActive(false);
         controller.busyMark = busy;
+
+        DailyRankingPanel? daily = null;
+        Ui.Button(header, "DailyTab", DailyGame.Title, DailyColor, Ui.Right, Ui.Right, new Vector2(-12, 0), new Vector2(160, 68), () => daily?.Open(), 26);
 
         // Two rows of four: all-time rankings above, today's below, each column one kind of ranking.
         var tabs = Ui.Node(canvas, "Tabs", Ui.Top, Ui.Top, new Vector2(0, -124), new Vector2(688, 168));
@@ -41,7 +45,7 @@ public static partial class SceneBuilders
             int column = i / 2, row = i % 2;
             int index = i;
             var tabObject = Ui.Node(tabs, "Tab" + i, Ui.TopLeft, Ui.TopLeft, new Vector2(column * 174, -row * 86), new Vector2(166, 78));
-            var tab = tabObject.AddComponent(new Button { OnClick = () => controller.SelectTab(index) });
+            var tab = tabObject.AddComponent(new Button { OnClick = () => { daily?.Close(); controller.SelectTab(index); } });
             // The tab's colour lives on its part "Image".
             Ui.StretchNode(tabObject, "Image").AddComponent(new Image { Color = RankingManager.TabColor, Roundness = 0.35f,
                 BorderColor = Palette.Navy.WithAlpha(0.35f), BorderWidth = 2 });
@@ -66,6 +70,9 @@ public static partial class SceneBuilders
         manager.rankingText = Ui.FillLabel(list, "RankingText", "", 27, Palette.Ink, TextAnchor.UpperLeft, 26);
         manager.rankingText.LineSpacing = 1.2f;
         manager.rankingText.Content = RankingManager.RenderList(null, RankingManager.PointsUnit, _ => false);
+
+        // Built after the list, so it draws over the player card and the list while it is open.
+        daily = BuildDailyRankingPanel(canvas, controllerObject, manager);
 
         BuildRankingGraph(fsm, controller);
         return scene;

@@ -56,6 +56,9 @@ public static partial class SceneBuilders
             }
         }
 
+        if (side.Count > 0) y -= 120;
+        BuildDailyButton(menu, title, y);
+
         SettingsCard? settings = null;
         Ui.Button(canvas, "SettingsButton", "設定", Palette.Navy.WithAlpha(0.85f), Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 64), new Vector2(150, 72),
             () => settings?.Open(), 28);
@@ -71,6 +74,23 @@ public static partial class SceneBuilders
         title.quitQuestion = Question(canvas, "QuitQuestion", "ゲームを終了しますか？",
             "QuitYesButton", "QuitNoButton", () => Platform.QuitRequested = true, title.CloseQuestions);
         return scene;
+    }
+
+    /// <summary>今日の一年: the day's year for everyone, its line (ranked chance, practice, the server's answer) and, while
+    /// yesterday's can still be finished, a smaller button for it.</summary>
+    /// <summary>The daily year's own colour, apart from the ordinary game's buttons.</summary>
+    public static readonly Color DailyColor = Color.FromBytes(0xC2, 0x3B, 0x7A);
+
+    private static void BuildDailyButton(SceneObject menu, TitleController title, float y)
+    {
+        var daily = Ui.Button(menu, "DailyButton", DailyGame.Title, DailyColor, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(460, 96),
+            title.PressDaily, 34);
+        title.dailyButton = daily.Owner.GetComponent<RectTransform>();
+        var yesterday = Ui.Button(menu, "YesterdayButton", "昨日のつづき\n（練習）", Palette.Muted, Ui.Top, Ui.Top, new Vector2(160, y),
+            new Vector2(140, 96), title.ContinueYesterday, 20);
+        title.yesterdayButton = yesterday.Owner;
+        var plate = Ui.Panel(menu, "DailyLinePlate", Ui.Top, Ui.Top, new Vector2(0, y - 104), new Vector2(620, 48), Palette.Navy.WithAlpha(0.78f), 0.5f).Owner;
+        title.dailyLine = Ui.FillLabel(plate, "DailyLineText", "", 20, Palette.White, TextAnchor.MiddleCenter, 4, bold: true);
     }
 
     /// <summary>A yes/no card over a dimmer; starts closed.</summary>

@@ -62,7 +62,27 @@ public sealed partial class GameController
     }
 
     /// <summary>Hands the score to the ranking client; the client swallows every failure.</summary>
-    public void SendScore(int score) => ScoreUploader?.Invoke(score);
+    public void SendScore(int score)
+    {
+        // A daily year goes to its own verified ranking (or nowhere, when it is practice), never to the ordinary one.
+        if (DailyWatch.Active) return; // someone else's year, already listed
+        if (DailyGame.IsActive)
+        {
+            // The end screen says in one line what became of the year: practice, sent, verified or why not.
+            DailyGame.LineChanged -= ShowDailyLine;
+            DailyGame.LineChanged += ShowDailyLine;
+            DailyGame.Finished(score);
+            if (DailyGame.LastLine is { } line) ShowDailyLine(line);
+        }
+        else ScoreUploader?.Invoke(score);
+    }
+
+    private void ShowDailyLine(string line)
+    {
+        if (IsDestroyed) return;
+        foreach (var text in new[] { gameClearMessageText, gameOverMessageText })
+            if (text != null) text.Content = DailyGame.Title + "：" + line;
+    }
 
     /// <summary>The ranking client's upload, plugged in where a ranking server is configured.</summary>
     public static Action<int>? ScoreUploader { get; set; }

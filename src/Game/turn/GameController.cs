@@ -74,6 +74,7 @@ public sealed partial class GameController : Component
     public override void OnDestroy()
     {
         SaveData.SaveFailed -= OnSaveFailed;
+        DailyGame.LineChanged -= ShowDailyLine;
         // The tutorial's set-up and turns change the record in memory without saving it; whichever way the
         // tutorial is left, the record goes back to what was saved, so a continued game is the real one.
         if (tutorial) GameData.Reload();

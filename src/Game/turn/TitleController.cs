@@ -27,9 +27,20 @@ public sealed class TitleController : Component
     /// <summary>Asks the ranking server for a user id; plugged in where a server is configured.</summary>
     public static Action? CreateUserId { get; set; }
 
+    /// <summary>The line under the 今日の一年 button: the day, whether it is still the ranked chance, the answer.</summary>
+    public Text? dailyLine;
+    /// <summary>"昨日の一年のつづき（練習）": shown while yesterday's daily year can still be finished.</summary>
+    public SceneObject? yesterdayButton;
+    public RectTransform? dailyButton;
+
     public override void Awake()
     {
+        // The title always shows the ordinary game; a daily year's slot is entered again from its button.
+        DailyGame.Leave();
         if (string.IsNullOrEmpty(GameData.userId)) CreateUserId?.Invoke();
+        DailyGame.Upload(); // a ranked daily year that found no server last time
+        ReloadDailyLine();
+        DailyGame.LineChanged += OnDailyLine;
         mixer ??= Platform.Mixer;
         // The player's levels and message speed live in the settings file (the record's are the fallback).
         PlayerSettings.Apply(mixer);
@@ -70,6 +81,41 @@ public sealed class TitleController : Component
     }
 
     private static bool IsOpen(SceneObject? o) => o != null && o.ActiveSelf;
+
+    public override void OnDestroy() => DailyGame.LineChanged -= OnDailyLine;
+
+    private void OnDailyLine(string _) { if (!IsDestroyed) ReloadDailyLine(); }
+
+    public void ReloadDailyLine()
+    {
+        if (dailyLine != null) dailyLine.Content = DailyGame.TitleLine();
+        bool yesterday = DailyGame.CanContinue(DailyGame.Yesterday);
+        yesterdayButton?.SetActive(yesterday);
+        // Side by side with yesterday's button, else as wide as the buttons above.
+        if (dailyButton != null)
+        {
+            dailyButton.AnchoredPosition = new System.Numerics.Vector2(yesterday ? -80 : 0, dailyButton.AnchoredPosition.Y);
+            dailyButton.SizeDelta = new System.Numerics.Vector2(yesterday ? 300 : 460, dailyButton.SizeDelta.Y);
+        }
+    }
+
+    /// <summary>今日の一年: today's daily year, continued when one is under way, else a new one.</summary>
+    public void PressDaily()
+    {
+        int today = DailyGame.Today;
+        if (DailyGame.CanContinue(today)) DailyGame.Continue(today);
+        else DailyGame.StartNew(today);
+        LoadGameScene();
+    }
+
+    /// <summary>Yesterday's unfinished daily year, finished as practice.</summary>
+    public void ContinueYesterday()
+    {
+        int yesterday = DailyGame.Yesterday;
+        if (!DailyGame.CanContinue(yesterday)) return;
+        DailyGame.Continue(yesterday);
+        LoadGameScene();
+    }
 
     /// <summary>はじめから: straight into a new game, or first the question when a saved game can still be continued.</summary>
     public void PressStart()

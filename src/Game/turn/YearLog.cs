@@ -21,7 +21,8 @@ public static class YearLog
     /// <summary>The recording of the game in progress, or null (tutorial, or a continued game whose record was lost).</summary>
     public static YearRecording? Current => current;
 
-    public static string FilePath => Path.Combine(Platform.DataFolder, FileName);
+    /// <summary>Beside the record in use: a daily year keeps its choices apart from the ordinary game's.</summary>
+    public static string FilePath => Path.Combine(Platform.DataFolder, SaveData.SlotFileName + ".year");
 
     private static void Reset()
     {
@@ -37,7 +38,7 @@ public static class YearLog
         Reset();
         // The tutorial is not a year of its own: nothing is recorded.
         if (tutorial) return;
-        long seed = ((long)RandomRange.Range(0, int.MaxValue) << 31) | (uint)RandomRange.Range(0, int.MaxValue);
+        long seed = DailyGame.SeedInPlay ?? (((long)RandomRange.Range(0, int.MaxValue) << 31) | (uint)RandomRange.Range(0, int.MaxValue));
         company.random = new RulesRandom(seed);
         current = new YearRecording(seed);
     }
@@ -102,7 +103,8 @@ public static class YearLog
     /// with ("slot", "advance" or "end"). A failure is logged and the game goes on.</summary>
     public static void Write(Company company, string phase)
     {
-        if (current == null) return;
+        // A watched year is someone else's: nothing of it is kept.
+        if (current == null || DailyWatch.Active) return;
         current.randomState = (company.random as RulesRandom)?.State;
         current.savePhase = phase;
         try

@@ -33,4 +33,27 @@ public interface IRankingStore : IAsyncDisposable
 
     /// <summary>How many scores are stored for a user (fault runs compare it with what was acknowledged).</summary>
     Task<long> CountScoresAsync(StoredUser user, CancellationToken ct = default);
+
+    /// <summary>Lists a verified daily year with its recorded choices. False, and nothing written, when the user
+    /// already has one for that day.</summary>
+    Task<bool> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, DateTimeOffset now,
+                             CancellationToken ct = default);
+
+    Task<bool> HasDailyAsync(StoredUser user, int day, CancellationToken ct = default);
+
+    /// <summary>Places offset+1 to offset+count of a day's verified years, best first.</summary>
+    Task<IReadOnlyList<RankingRow>> GetDailyRankingAsync(string gameCode, int day, int offset, int count, CancellationToken ct = default);
+
+    Task<UserPlace> GetDailyPlaceAsync(StoredUser user, int day, CancellationToken ct = default);
+
+    /// <summary>How a day's verified scores spread: their number, lowest and highest, and how many fall in each of
+    /// <paramref name="buckets"/> equal ranges between them.</summary>
+    Task<DailySpread> GetDailySpreadAsync(string gameCode, int day, int buckets, CancellationToken ct = default);
+
+    /// <summary>The day's best verified year with its choices, or none.</summary>
+    Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default);
 }
+
+public sealed record DailySpread(long Count, int Lowest, int Highest, long[] Buckets);
+
+public sealed record DailyYearRow(string NickName, int Score, int RulesVersion, string Choices);

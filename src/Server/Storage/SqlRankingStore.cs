@@ -47,6 +47,23 @@ public abstract class SqlRankingStore : IRankingStore
         "CREATE INDEX totals_overs ON user_totals (game_code, day, overs)",
     };
 
+    /// <summary>The daily years: one verified year per user and day, with the choices that proved it.</summary>
+    protected static string[] SchemaVersion2(string bigint) => new[]
+    {
+        $"""
+        CREATE TABLE daily_scores (
+          user_ref {bigint} NOT NULL REFERENCES users (id),
+          day INTEGER NOT NULL,
+          game_code TEXT NOT NULL,
+          score INTEGER NOT NULL,
+          rules_version INTEGER NOT NULL,
+          choices TEXT NOT NULL,
+          created_at {bigint} NOT NULL,
+          PRIMARY KEY (user_ref, day))
+        """,
+        "CREATE INDEX daily_by_score ON daily_scores (game_code, day, score)",
+    };
+
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
     /// <summary>Runs a write in one transaction; engines that allow one writer at a time queue here.</summary>
@@ -142,6 +159,12 @@ public abstract class SqlRankingStore : IRankingStore
             ORDER BY t.{col} {dir}, t.user_ref
             LIMIT @count OFFSET @offset
             """;
+        return await ReadRowsAsync(sql, gameCode, day, offset, count, ct);
+    }
+
+    /// <summary>Runs a list query (place, nickname, value) over one game's day, from a position, for a count.</summary>
+    private async Task<IReadOnlyList<RankingRow>> ReadRowsAsync(string sql, string gameCode, int day, int offset, int count, CancellationToken ct)
+    {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, sql, ("game", gameCode), ("day", day), ("count", count), ("offset", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -170,6 +193,106 @@ public abstract class SqlRankingStore : IRankingStore
     {
         await using var c = await OpenAsync(ct);
         return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE user_ref = @u", ct, ("u", user.Ref)));
+    }
+
+    public async Task<bool> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, DateTimeOffset now,
+                                          CancellationToken ct = default)
+    {
+        int added = 0;
+        await WriteAsync(async (c, tx) =>
+        {
+            await using var cmd = Command(c, tx,
+                """
+                INSERT INTO daily_scores (user_ref, day, game_code, score, rules_version, choices, created_at)
+                VALUES (@u, @d, @game, @s, @r, @choices, @at)
+                ON CONFLICT (user_ref, day) DO NOTHING
+                """,
+                ("u", user.Ref), ("d", day), ("game", user.GameCode), ("s", score), ("r", rulesVersion), ("choices", choices),
+                ("at", now.ToUnixTimeMilliseconds()));
+            added = await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+        return added == 1;
+    }
+
+    public async Task<bool> HasDailyAsync(StoredUser user, int day, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var n = await Scalar(c, null, "SELECT COUNT(*) FROM daily_scores WHERE user_ref = @u AND day = @d", ct, ("u", user.Ref), ("d", day));
+        return Convert.ToInt64(n) > 0;
+    }
+
+    public async Task<IReadOnlyList<RankingRow>> GetDailyRankingAsync(string gameCode, int day, int offset, int count,
+                                                                      CancellationToken ct = default)
+    {
+        // Equal scores share a place; among them the year verified first is listed first.
+        const string sql = """
+            SELECT RANK() OVER (ORDER BY d.score DESC) AS place, u.nick_name, d.score
+            FROM daily_scores d JOIN users u ON u.id = d.user_ref
+            WHERE d.game_code = @game AND d.day = @day
+            ORDER BY d.score DESC, d.created_at, d.user_ref
+            LIMIT @count OFFSET @offset
+            """;
+        return await ReadRowsAsync(sql, gameCode, day, offset, count, ct);
+    }
+
+    public async Task<UserPlace> GetDailyPlaceAsync(StoredUser user, int day, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var own = await Scalar(c, null, "SELECT score FROM daily_scores WHERE user_ref = @u AND day = @d", ct, ("u", user.Ref), ("d", day));
+        if (own is null or DBNull) return new UserPlace(null, 0);
+        long value = Convert.ToInt64(own);
+        var better = await Scalar(c, null, "SELECT COUNT(*) FROM daily_scores WHERE game_code = @game AND day = @d AND score > @v", ct,
+            ("game", user.GameCode), ("d", day), ("v", value));
+        return new UserPlace((int)Convert.ToInt64(better) + 1, value);
+    }
+
+    public async Task<DailySpread> GetDailySpreadAsync(string gameCode, int day, int buckets, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        long count;
+        int low, high;
+        await using (var cmd = Command(c, null, "SELECT COUNT(*), MIN(score), MAX(score) FROM daily_scores WHERE game_code = @game AND day = @d",
+                                       ("game", gameCode), ("d", day)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        {
+            await r.ReadAsync(ct);
+            count = Convert.ToInt64(r.GetValue(0));
+            if (count == 0) return new DailySpread(0, 0, 0, new long[buckets]);
+            low = Convert.ToInt32(r.GetValue(1));
+            high = Convert.ToInt32(r.GetValue(2));
+        }
+        var counts = new long[buckets];
+        long span = (long)high - low + 1;
+        // Wide integers throughout: a score range times the bucket count does not fit in 32 bits.
+        await using (var cmd = Command(c, null,
+            """
+            SELECT (CAST(score AS BIGINT) - @low) * @n / @span AS bucket, COUNT(*)
+            FROM daily_scores WHERE game_code = @game AND day = @d GROUP BY bucket
+            """, ("low", (long)low), ("n", (long)buckets), ("span", span), ("game", gameCode), ("d", day)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct))
+            {
+                long b = Convert.ToInt64(r.GetValue(0));
+                if (b >= 0 && b < buckets) counts[b] += Convert.ToInt64(r.GetValue(1));
+            }
+        return new DailySpread(count, low, high, counts);
+    }
+
+    public async Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null,
+            """
+            SELECT u.nick_name, d.score, d.rules_version, d.choices
+            FROM daily_scores d JOIN users u ON u.id = d.user_ref
+            WHERE d.game_code = @game AND d.day = @day
+            ORDER BY d.score DESC, d.created_at, d.user_ref
+            LIMIT 1
+            """, ("game", gameCode), ("day", day));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new DailyYearRow(r.IsDBNull(0) ? RankingRules.DefaultNickName : r.GetString(0), Convert.ToInt32(r.GetValue(1)),
+                                Convert.ToInt32(r.GetValue(2)), r.GetString(3));
     }
 
     public abstract ValueTask DisposeAsync();

@@ -8,6 +8,16 @@ namespace Game.Tests;
 [Collection(GameStateCollection.Name)]
 public sealed class BotTests(ITestOutputHelper output)
 {
+    /// <summary>(calendar?, other?, id) of every event seen by the runs so far in this process.</summary>
+    private static readonly HashSet<(bool, bool, int)> reached = new();
+
+    /// <summary>The distinct (event, result) pairs the save record has seen.</summary>
+    public static IEnumerable<(bool Regular, bool Other, int Id)> SeenPairs() =>
+        GameData.achieveRegularDefaultEventList.Select(id => (true, false, id))
+            .Concat(GameData.achieveRegularOtherEventList.Select(id => (true, true, id)))
+            .Concat(GameData.achieveRandomDefaultEventList.Select(id => (false, false, id)))
+            .Concat(GameData.achieveRandomOtherEventList.Select(id => (false, true, id)));
+
     /// <summary>Games run in runs of several in one data folder, so later games start with the previous game's
     /// staff to take over.</summary>
     [Theory]
@@ -29,11 +39,16 @@ public sealed class BotTests(ITestOutputHelper output)
             catch (Exception e) { throw new Exception($"game {g} of run {run} (bot seed {seed}) failed: {e.Message}", e); }
             ends[r.End] = ends.GetValueOrDefault(r.End) + 1;
             summary.AppendLine($"game {g}: {r.End} at {r.Year}/{r.Month}/{r.Week}, money {r.Money}, staff {r.Staff}, weeks {r.Weeks}, " +
-                               $"projects {r.ProjectsPaid}, bonuses {r.Bonuses}, rescues {r.Rescues}, frames {r.Frames}");
+                               $"projects {r.ProjectsPaid}, bonuses {r.Bonuses}, rescues {r.Rescues}, events {r.Events}, frames {r.Frames}");
             Assert.True(r.End == SceneBuilders.SGameOver || (r.Year, r.Month, r.Week) == (2, 4, 1), $"game {g} ended early: {r}");
             Assert.True(r.End == SceneBuilders.SGameClear || r.Rescues == 1, $"game {g} went bankrupt without its rescue: {r}");
         }
         output.WriteLine(summary.ToString());
         output.WriteLine(string.Join(", ", ends.Select(e => $"{e.Key} {e.Value}")));
+        var pairs = SeenPairs().ToList();
+        lock (reached) reached.UnionWith(pairs);
+        output.WriteLine($"events: {pairs.Count} distinct (event, result) pairs seen in this run, {reached.Count} over the runs so far");
+        // Events happen: a run of whole years meets a good part of the booklet.
+        Assert.True(pairs.Count >= 30, $"only {pairs.Count} pairs seen in {games} games");
     }
 }

@@ -32,6 +32,9 @@ public class RandomPolicy : IBotPolicy
     /// <summary>Chance to open the menu or the map while the route is chosen.</summary>
     public double LookAroundChance { get; init; } = 0.1;
 
+    /// <summary>The title's button that starts the game the bot plays.</summary>
+    public string TitleButton { get; init; } = "StartButton";
+
     private int menuVisits;
     private int mapTaps;
     private string lastState = "";
@@ -42,7 +45,7 @@ public class RandomPolicy : IBotPolicy
     public virtual BotAction Choose(BotView view, Random rng)
     {
         if (view.IsFading) return new BotAction.Wait(1);
-        if (view.IsTitle) return TapOrWait(view, "StartButton");
+        if (view.IsTitle) return TapOrWait(view, TitleButton);
         var state = view.State;
         if (state != lastState && state is SceneBuilders.SSlot) { menuVisits = 0; mapTaps = 0; }
         lastState = state;

@@ -5,7 +5,7 @@ namespace Game.Tests.Bot;
 
 /// <summary>How one game played by the bot ended.</summary>
 public sealed record GameResult(string End, int Year, int Month, int Week, int Money, int Staff, int Weeks, int ProjectsPaid,
-    int Bonuses, int Rescues, long Frames, int Actions);
+    int Bonuses, int Rescues, long Frames, int Actions, int Events = 0);
 
 /// <summary>Plays whole games through the real scenes and machines, by taps only: from the title's start button
 /// to the end of the year or bankruptcy, checking the rules of the game every week.</summary>
@@ -58,7 +58,7 @@ public sealed class GameBot
                 var v = machine.Variables;
                 var result = new GameResult(view.State, v.GetInt("year"), v.GetInt("month"), v.GetInt("week"), PlayData.money,
                     PlayData.characterList.Count, checks.WeeksChecked, checks.ProjectsPaid, checks.BonusesPaid, checks.Rescues,
-                    Driver.Host.Frame - startFrame, actions);
+                    Driver.Host.Frame - startFrame, actions, checks.EventsChecked);
                 checks.Detach();
                 var errors = harness.Log.Entries.Where(e => e.Level == LogLevel.Error).Skip(errorsBefore).Select(e => e.Message).ToList();
                 if (errors.Count > 0) throw new InvariantException("errors logged: " + string.Join("; ", errors.Take(5)));

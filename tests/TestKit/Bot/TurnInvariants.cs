@@ -21,8 +21,13 @@ public sealed class TurnInvariants
     public int ProjectsPaid { get; private set; }
     public int BonusesPaid { get; private set; }
 
-    /// <summary>States during which events may change money (the event issue defines by how much).</summary>
+    /// <summary>States during which events may change money, by what <see cref="EventMoney"/> says.</summary>
     public static readonly HashSet<string> EventStates = [SceneBuilders.SRegularEvent, SceneBuilders.SRandomEvent];
+
+    public int EventsChecked { get; private set; }
+    private EventSnapshot? beforeEvent;
+
+    private sealed record EventSnapshot(int Money, int Staff, HashSet<int> ProjectMoney);
 
     public TurnInvariants(FlowMachine machine)
     {
@@ -41,10 +46,13 @@ public sealed class TurnInvariants
     {
         if (from == SceneBuilders.SInit) CheckStart();
         else if (from == SceneBuilders.SAdvance) CheckAdvance();
+        else if (EventStates.Contains(from)) CheckEvent();
         else if (to == SceneBuilders.SRevival) CheckRescue();
         else if (PlayData.money != lastMoney && !EventStates.Contains(from))
             Fail($"money changed from {lastMoney} to {PlayData.money} between {lastState} and {to}, where nothing pays");
         if (to == SceneBuilders.SAdvance) beforeAdvance = Take();
+        if (EventStates.Contains(to))
+            beforeEvent = new EventSnapshot(PlayData.money, PlayData.characterList.Count, AsignManager.AsignList.Select(a => a.project.money).ToHashSet());
         lastMoney = PlayData.money;
         lastState = to;
     }
@@ -89,6 +97,42 @@ public sealed class TurnInvariants
             Fail($"week to {now}: recorded completions [{string.Join(",", newly)}], expected [{string.Join(",", paid.Select(g => g.Key))}]");
         ProjectsPaid += paid.Count;
         if (bonus > 0) BonusesPaid++;
+        CheckState();
+    }
+
+    /// <summary>What an event's rule pays or costs, from the company before it and the result it came to; null where
+    /// the amount is one of the rewards of the projects in progress (an extra order pays its project's reward).</summary>
+    public static int? EventMoney(string method, bool other, int staffBefore) => (method, other) switch
+    {
+        ("NihonSeries", false) => 500,
+        ("HipDrop", false) => -1000,
+        ("SpecIncrease", false) => null,
+        ("ITOfTheYear", false) => 10000,
+        ("Litigation", _) => -1000,
+        ("Independence", false) => 1000,
+        ("CompanyTrip", true) => -100 * staffBefore,
+        ("SecretaryPresent", false) => 500,
+        ("Kenka", false) => -500,
+        ("CompanyService", false) => 100000,
+        ("CompanyService", true) => -2000,
+        ("AyasiiKanyuu", false) => -500,
+        ("SocialGame", false) => -300,
+        ("SocialGame", true) => 500,
+        _ => 0,
+    };
+
+    private void CheckEvent()
+    {
+        var b = beforeEvent ?? throw new InvariantException("left an event without entering it");
+        beforeEvent = null;
+        var ctrl = machine.Owner.Scene!.FindComponent<EventController>()!;
+        var e = ctrl.execEvent!;
+        int delta = PlayData.money - b.Money;
+        var expected = EventMoney(e.MethodName, ctrl.otherResult, b.Staff);
+        if (expected == null ? !b.ProjectMoney.Contains(delta) : delta != expected)
+            Fail($"event {e.Id} {e.MethodName} ({(ctrl.otherResult ? "other" : "default")}) moved money by {delta}, expected " +
+                 (expected?.ToString() ?? "a reward of a project in progress"));
+        EventsChecked++;
         CheckState();
     }
 

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Game;
+
+/// <summary>What the server said to a daily year's upload: verified (with its place), refused (with the server's
+/// reason), or nothing at all (no connection: the upload is tried again later).</summary>
+public sealed record DailyVerdict(bool Verified, int? Rank, string? Refusal)
+{
+    public bool Answered => Verified || Refusal != null;
+}
+
+/// <summary>A day's verified years: places 1 to 10, how many there are and how their scores spread.</summary>
+public sealed record DailyBoard(IReadOnlyList<(int Rank, string NickName, int Score)> Top, long Count, int Lowest, int Highest, long[] Buckets);
+
+/// <summary>The day's best year, to be watched.</summary>
+public sealed record DailyBest(string NickName, int Score, string Choices);
+
+public sealed partial class ServerCommunication
+{
+    /// <summary>Sends a finished daily year as its recorded choices; the server replays them before it lists the score.</summary>
+    public DailyVerdict VerifyDaily(string userId, int day, int rulesVersion, int score, string choices)
+    {
+        if (string.IsNullOrEmpty(userId)) return new DailyVerdict(false, null, null);
+        var body = FormBody(("user_id", userId), ("day", day.ToString(CultureInfo.InvariantCulture)),
+                            ("rules", rulesVersion.ToString(CultureInfo.InvariantCulture)),
+                            ("score", score.ToString(CultureInfo.InvariantCulture)), ("choices", choices));
+        var reply = Exchange(true, "api/daily/verify", body);
+        if (reply == null) return new DailyVerdict(false, null, null);
+        if (reply.Value.Status is >= 200 and < 300 && reply.Value.Json?["result"] is JsonObject r && r["verified"] is JsonValue v
+            && v.TryGetValue<bool>(out var ok) && ok)
+            return new DailyVerdict(true, ReadInt(r["rank"]), null);
+        // A refusal is final and said in one line; a 5xx or an unreadable reply is like no reply.
+        if (reply.Value.Status is >= 400 and < 500)
+            return new DailyVerdict(false, null, OneLine(reply.Value.Json?["error"] is JsonValue e && e.TryGetValue<string>(out var s) ? s : "refused"));
+        return new DailyVerdict(false, null, null);
+    }
+
+    public DailyBoard? RequestDailyBoard(int day)
+    {
+        var r = Exchange(false, "api/daily/ranking/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture), null)?.Json?["result"] as JsonObject;
+        if (r?["top"] is not JsonArray top || r["buckets"] is not JsonArray buckets) return null;
+        var list = new List<(int, string, int)>();
+        foreach (var e in top)
+        {
+            if (e is not JsonObject o || ReadInt(o["rank"]) is not int rank || ReadInt(o["score"]) is not int score) continue;
+            list.Add((rank, o["nick_name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name : "", score));
+        }
+        var counts = new long[Math.Min(buckets.Count, 100)];
+        for (int i = 0; i < counts.Length; i++) counts[i] = Math.Max(0, ReadInt(buckets[i]) ?? 0);
+        return new DailyBoard(list, ReadInt(r["count"]) ?? 0, ReadInt(r["lowest"]) ?? 0, ReadInt(r["highest"]) ?? 0, counts);
+    }
+
+    /// <summary>The player's place that day and the score it was for; none when the player has no verified year then.</summary>
+    public (int Rank, int Score)? RequestDailyRank(string userId, int day)
+    {
+        if (string.IsNullOrEmpty(userId)) return null;
+        var r = Exchange(false, "api/daily/user_rank/" + Uri.EscapeDataString(userId) + "/" + day.ToString(CultureInfo.InvariantCulture), null)?.Json?["result"];
+        return ReadInt(r?["rank"]) is int rank ? (rank, ReadInt(r?["score"]) ?? 0) : null;
+    }
+
+    public DailyBest? RequestDailyBest(int day)
+    {
+        var r = Exchange(false, "api/daily/best/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture), null)?.Json?["result"];
+        if (r?["choices"] is not JsonValue c || !c.TryGetValue<string>(out var choices) || ReadInt(r["score"]) is not int score) return null;
+        return new DailyBest(r["nick_name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name : "", score, choices);
+    }
+
+    /// <summary>One request whose status is kept, so a refusal's reason can be read; none when nothing came back.</summary>
+    private (int Status, JsonObject? Json)? Exchange(bool post, string path, string? body)
+    {
+        try
+        {
+            var url = JoinPath(baseUrl, path);
+            var reply = post ? http.Post(url, body ?? "", FormContentType) : http.Get(url);
+            if (reply == null) return null;
+            JsonObject? json = null;
+            try { json = JsonNode.Parse(reply.Body) as JsonObject; }
+            catch (JsonException) { }
+            return (reply.Status, json);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A reason from outside as one short line of printable text.</summary>
+    private static string OneLine(string text)
+    {
+        var chars = text.Where(ch => !char.IsControl(ch)).Take(120).ToArray();
+        return chars.Length == 0 ? "refused" : new string(chars);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The initial-employee screen of a new game and its steps.</summary>
+public static partial class SceneBuilders
+{
+    private static void BuildInitialCharacterScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
+    {
+        const string sub = "前の会社の社員を1人だけ連れて行けます";
+        s.Initial = ScreenFrame(r.Panels, "InitialCharacterScreen", "社員の引き継ぎ", sub, Palette.Primary, out var card);
+        float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
+        var list = CardList(card, "CharacterList", HeaderBottom(sub) + 14, 130, h);
+        var empty = EmptyLabel(card, "引き継げる社員はいません", -(HeaderBottom(sub) + 60));
+        var m = s.InitialManager;
+        m.characterListContent = list.Content;
+        m.characterTemplate = BuildCharacterCard(templates, "InitialCharacterRow", "引き継ぐ", true);
+        m.emptyObject = empty.Owner;
+        FooterButton(card, "InitialStartButton", "はじめる", Palette.Accent, () => r.Machine.SendEvent(FlowEvents.Confirm));
+    }
+
+    /// <summary>After "NEW_GAME": the previous game's staff; taking one over, or "はじめる", goes on to the first
+    /// quarter's goal and then the slot.</summary>
+    private static void DefineInitialCharacter(GameSceneRefs r)
+    {
+        var s = ScreensOf(r);
+        var m = r.Machine;
+        m.State(SInitialCharacter)
+            .Show(s.Initial)
+            .Do(s.InitialManager.ReloadCharacterList)
+            .On(FlowEvents.Confirm, SInitialCharacterLeave);
+        m.State(SInitialCharacterLeave)
+            .Hide(s.Initial)
+            .Do(s.InitialManager.ResetCharacterList)
+            .Then(SQuarterReportAtStart);
+        // A new game shows what the first quarter is for before the first spin.
+        DefineGoalScreen(m, s, SQuarterReportAtStart, SQuarterReportAtStartLeave, SSlot);
+    }
+}
