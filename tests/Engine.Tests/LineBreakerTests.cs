@@ -16,6 +16,7 @@ public sealed class LineBreakerTests
     [InlineData("今四半期は豊洲の案件を完了させよう!", 12, "今四半期は豊洲の案件を|完了させよう!")]
     [InlineData("社員に給料を支払いました。", 8, "社員に給料を|支払いました。")]
     [InlineData("よくできたかな。またね", 8, "よくできたかな。|またね")]
+    [InlineData("お金がなくなったため一度だけ隠し資産を使いました！", 18, "お金がなくなったため一度だけ|隠し資産を使いました！")]
     // No line starts with a closing mark or small kana, none ends with an opening bracket.
     [InlineData("あいうえ。かきく", 4, "あいう|え。|かきく")]
     [InlineData("きょうはチョット", 4, "きょうは|チョット")]

@@ -166,4 +166,22 @@ public sealed class GameKeysTests : IDisposable
         h.Driver.RunUntil(() => seen.Contains(SceneBuilders.SEvent), 60 * 20, "the turn's event step");
         Assert.Contains(SceneBuilders.SSummary, seen);
     }
+
+    [Fact]
+    public void To_the_title_from_the_menu_saves_the_turn_as_the_slot_left_it()
+    {
+        ContinueAt("Start", 3);
+        Press(KeyTowards("Job11"));
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 300, "the step");
+        h.Driver.Tap("MenuButton");
+        h.Driver.Tap("MenuToTitleButton");
+        h.Driver.RunUntil(() => SceneManager.Current!.BuildIndex == GameApp.TitleScene, 300, "the title");
+        // Read back from the file: the route's start and its whole count, ready to continue.
+        h.Restart();
+        Assert.True(GameData.canContinue);
+        Assert.True(GameData.isProgress);
+        Assert.Equal(3, GameData.progressCount);
+        var start = BoardLayout.Get("Start").Position;
+        Assert.Equal(new[] { start.X, start.Y }, GameData.currentSquarePosition);
+    }
 }

@@ -100,7 +100,7 @@ public sealed class ReportTests : IDisposable
     [InlineData(300, 100, 500, "+200万円", "")]
     [InlineData(0, 100, 500, "-100万円", "")]
     [InlineData(0, 0, 0, "0万円", "")]
-    [InlineData(50, 120, 119, "-70万円", "⚠ 所持金が来月の給料(120万円)に足りません")]
+    [InlineData(50, 120, 119, "-70万円", "※ 所持金が来月の給料(120万円)に足りません")]
     public void Net_line_and_money_warning(int income, int payroll, int money, string net, string warning)
     {
         Assert.Equal(net, ReportManager.NetText(income, payroll));

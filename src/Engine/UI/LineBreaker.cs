@@ -76,9 +76,19 @@ public static class LineBreaker
     public static BreakQuality[] Opportunities(IReadOnlyList<int> codepoints)
     {
         var q = new BreakQuality[codepoints.Count];
-        for (int i = 1; i < q.Length; i++) q[i] = Between(codepoints[i - 1], codepoints[i]);
+        for (int i = 1; i < q.Length; i++)
+        {
+            q[i] = Between(codepoints[i - 1], codepoints[i]);
+            // A two-kana particle (だけ, ため, から…) before a new word ends a phrase as a one-kana one does.
+            if (q[i] == BreakQuality.Allowed && i >= 2 && KindOf(codepoints[i]) is Kind.Kanji or Kind.Katakana or Kind.Latin
+                && codepoints[i - 2] <= 0xFFFF && codepoints[i - 1] <= 0xFFFF
+                && longParticles.Contains(new string(new[] { (char)codepoints[i - 2], (char)codepoints[i - 1] })))
+                q[i] = BreakQuality.Preferred;
+        }
         return q;
     }
+
+    private static readonly HashSet<string> longParticles = ["だけ", "ため", "から", "まで", "より", "など", "ので", "けど", "には", "では", "とは", "への", "との"];
 
     // How full a line must be before a break of a quality is taken over a worse one further on: a good break
     // that leaves the line half empty loses to a plain one that fills it.

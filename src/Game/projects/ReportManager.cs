@@ -52,7 +52,7 @@ public sealed class ReportManager : Component
 
     /// <summary>The warning when the cash does not cover a month's salaries, or "".</summary>
     public static string MoneyWarning(int money, int payroll) =>
-        money < payroll ? "⚠ 所持金が来月の給料(" + CommonLibrary.FormatMoney(payroll) + ")に足りません" : "";
+        money < payroll ? "※ 所持金が来月の給料(" + CommonLibrary.FormatMoney(payroll) + ")に足りません" : "";
 
     public static int Payroll()
     {

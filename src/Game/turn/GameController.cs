@@ -258,7 +258,7 @@ public sealed partial class GameController : Component
     {
         if (monthChanged || Vars.GetInt(FlowVars.Week) != 4) return "";
         int payroll = ReportManager.Payroll();
-        return PlayData.money < payroll ? "\n⚠ 来週の給料" + CommonLibrary.FormatMoney(payroll) + "に所持金が足りません！" : "";
+        return PlayData.money < payroll ? "\n※ 来週の給料" + CommonLibrary.FormatMoney(payroll) + "に所持金が足りません！" : "";
     }
 
     public static string WeekSummaryText(int paid, bool monthChanged)

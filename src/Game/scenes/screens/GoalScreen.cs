@@ -52,13 +52,21 @@ public static partial class SceneBuilders
     {
         var s = ScreensOf(r);
         var m = r.Machine;
-        m.State(SQuarterReport)
+        DefineGoalScreen(m, s, SQuarterReport, SQuarterReportLeave, SEvent);
+    }
+
+    /// <summary>The goal screen with the quarter's message as a state and its closing state: OK or Escape closes it,
+    /// then the flow goes on to the next state (at a quarter's start, at a new game, from the menu).</summary>
+    private static void DefineGoalScreen(FlowMachine m, ScreenSet s, string state, string close, string next, SceneObject? over = null)
+    {
+        m.State(state)
+            .Hide(over)
             .Show(s.Goal)
             .Do(s.GoalManager.DisplayQuater)
-            .On(FlowEvents.Confirm, SQuarterReportLeave)
-            .On(FlowEvents.Back, SQuarterReportLeave);
-        m.State(SQuarterReportLeave)
+            .On(FlowEvents.Confirm, close)
+            .On(FlowEvents.Back, close);
+        m.State(close)
             .Hide(s.Goal)
-            .Then(SEvent);
+            .Then(next);
     }
 }

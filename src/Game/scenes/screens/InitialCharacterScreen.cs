@@ -35,13 +35,6 @@ public static partial class SceneBuilders
             .Do(s.InitialManager.ResetCharacterList)
             .Then(SQuarterReportAtStart);
         // A new game shows what the first quarter is for before the first spin.
-        m.State(SQuarterReportAtStart)
-            .Show(s.Goal)
-            .Do(s.GoalManager.DisplayQuater)
-            .On(FlowEvents.Confirm, SQuarterReportAtStartLeave)
-            .On(FlowEvents.Back, SQuarterReportAtStartLeave);
-        m.State(SQuarterReportAtStartLeave)
-            .Hide(s.Goal)
-            .Then(SSlot);
+        DefineGoalScreen(m, s, SQuarterReportAtStart, SQuarterReportAtStartLeave, SSlot);
     }
 }

@@ -53,15 +53,7 @@ public static partial class SceneBuilders
             .On(FlowEvents.OpenProjects, SProjectList)
             .On(FlowEvents.OpenGoal, SMenuGoal)
             .On(FlowEvents.ToTitle, SMenuToTitle);
-        m.State(SMenuGoal)
-            .Hide(s.Menu)
-            .Show(s.Goal)
-            .Do(s.GoalManager.DisplayQuater)
-            .On(FlowEvents.Confirm, SMenuGoalClose)
-            .On(FlowEvents.Back, SMenuGoalClose);
-        m.State(SMenuGoalClose)
-            .Hide(s.Goal)
-            .Then(SMenu);
+        DefineGoalScreen(m, s, SMenuGoal, SMenuGoalClose, SMenu, over: s.Menu);
         // Back to the title: the turn is saved as it stands (the slot's count kept), so continue resumes here.
         m.State(SMenuToTitle)
             .Hide(s.Menu)
