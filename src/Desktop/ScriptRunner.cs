@@ -56,8 +56,9 @@ public sealed class ScriptRunner
         return pending.Count > 0 ? pending.Dequeue() : FrameInput.Idle;
     }
 
+    // Escape is also the back button, as it is from the keyboard.
     private static FrameInput At(Vector2 p, bool held, List<string>? keys = null, string typed = "") =>
-        new(p, held, 0, false, keys ?? new List<string>(), typed);
+        new(p, held, 0, keys?.Contains("Escape") == true, keys ?? new List<string>(), typed);
 
     private void Expand(string[] c)
     {

@@ -30,4 +30,12 @@ public sealed class ScriptRunnerTests
         Assert.Equal(new[] { "x.png" }, shots);
         Assert.True(r.Finished);
     }
+
+    [Fact]
+    public void Escape_is_the_back_button_as_from_the_keyboard()
+    {
+        var r = new ScriptRunner("key Escape; key Space", _ => true);
+        Assert.True(r.Next().Back);
+        Assert.False(r.Next().Back);
+    }
 }
