@@ -43,7 +43,7 @@ public sealed record Options
           --frames N         --screenshot までのフレーム数 (既定: 30)
           --width W          ウィンドウの幅 (既定: 540)
           --height H         ウィンドウの高さ (既定: 960)
-          --script TEXT      入力の台本 ("wait 30; tap StartButton; key Space; shot a.png")
+          --script TEXT      入力の台本 ("wait 30; tap StartButton; key Space; slot 3; shot a.png")
           --bench            描画の速さと待機中の CPU を測って表示し終了
           --bench-startup    最初の画面までの時間とメモリを表示し終了
           --help             この説明を表示

@@ -8,7 +8,8 @@ namespace Desktop;
 /// <summary>Plays a short input script instead of the mouse, for screenshots of any screen and for benchmarks:
 /// "wait 30; tap StartButton; key Space; drag 360 640 -200 0; type 佐藤; shot /tmp/a.png" (commands separated
 /// by ';': wait N frames, tap an object by name or path, press a key, drag from a canvas point by a delta over
-/// 20 frames, type text, save a screenshot of the canvas).</summary>
+/// 20 frames, type text, save a screenshot of the canvas). "slot 3" taps ストップ with the reel made to land on the
+/// tile 3, so two scripted runs move alike whatever the frame timing (the way a watched year replays its draws).</summary>
 public sealed class ScriptRunner
 {
     private readonly Queue<string[]> commands = new();
@@ -40,6 +41,7 @@ public sealed class ScriptRunner
             switch (parts[0])
             {
                 case "wait" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0: break;
+                case "slot" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var face) && face > 0: break;
                 case "tap" or "key" or "shot" or "type" when arg.Length > 0: break;
                 case "drag" when arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length == 4 &&
                                  arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)): break;
@@ -72,8 +74,15 @@ public sealed class ScriptRunner
             case "tap":
                 var p = TapPoint(arg);
                 if (p == null) { Errors.Add($"tap {arg}: no such active object"); break; }
-                pending.Enqueue(At(p.Value, true));
-                pending.Enqueue(At(p.Value, false));
+                Tap(p.Value);
+                break;
+            case "slot":
+                var slot = SceneManager.Current?.FindComponent<Game.SlotController>();
+                var stop = TapPoint("StopButton");
+                if (slot == null || stop == null) { Errors.Add($"slot {arg}: no reel to stop"); break; }
+                // Set while the reel spins: the stop this tap makes is the one it steers.
+                slot.ForcedStop = int.Parse(arg, CultureInfo.InvariantCulture);
+                Tap(stop.Value);
                 break;
             case "key":
                 pending.Enqueue(At(new Vector2(-1, -1), false, new List<string> { arg }));
@@ -93,6 +102,12 @@ public sealed class ScriptRunner
                 if (!saveShot(arg)) Errors.Add($"shot {arg}: not saved");
                 break;
         }
+    }
+
+    private void Tap(Vector2 p)
+    {
+        pending.Enqueue(At(p, true));
+        pending.Enqueue(At(p, false));
     }
 
     /// <summary>Where a tap on the object lands: the centre of what shows of its UI rect, or its world position on

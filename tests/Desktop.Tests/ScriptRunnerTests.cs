@@ -10,6 +10,9 @@ public sealed class ScriptRunnerTests
     [InlineData("drag 1 2 3", false)]
     [InlineData("jump 3", false)]
     [InlineData(" ; ;", true)]
+    [InlineData("slot 3", true)]
+    [InlineData("slot 0", false)]
+    [InlineData("slot", false)]
     public void Scripts_are_checked_before_the_window_opens(string script, bool ok) =>
         Assert.Equal(ok, ScriptRunner.Validate(script) == null);
 
@@ -37,5 +40,13 @@ public sealed class ScriptRunnerTests
         var r = new ScriptRunner("key Escape; key Space", _ => true);
         Assert.True(r.Next().Back);
         Assert.False(r.Next().Back);
+    }
+
+    [Fact]
+    public void A_slot_stop_without_a_reel_on_screen_is_reported_not_skipped()
+    {
+        var r = new ScriptRunner("slot 3", _ => true);
+        Assert.False(r.Next().Held);
+        Assert.Equal(new[] { "slot 3: no reel to stop" }, r.Errors);
     }
 }
