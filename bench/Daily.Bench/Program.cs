@@ -211,6 +211,23 @@ total.Stop();
 uploadMs.Sort();
 Console.WriteLine($"verified uploads (HTTP, replay, SQLite commit; one replay worker, sequential): {n2 / total.Elapsed.TotalSeconds:F0} per second, p50 {P(uploadMs, 0.5):F1} ms, p99 {P(uploadMs, 0.99):F1} ms");
 
+// The baseline in the same run: the ordinary score upload (no replay), sequential, on the same server.
+var saveMs = new List<double>();
+var saveUser = NewUser();
+var totalSave = Stopwatch.StartNew();
+for (int i = 0; i < n2; i++)
+{
+    var content = new ByteArrayContent(Encoding.UTF8.GetBytes(ServerCommunication.FormBody(("user_id", saveUser), ("score", (1000 + i).ToString()))));
+    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+    var t = Stopwatch.StartNew();
+    (await http.PostAsync(url + "api/save/", content)).EnsureSuccessStatusCode();
+    saveMs.Add(t.Elapsed.TotalMilliseconds);
+}
+totalSave.Stop();
+saveMs.Sort();
+Console.WriteLine($"baseline, plain score uploads: {n2 / totalSave.Elapsed.TotalSeconds:F0} per second, p50 {P(saveMs, 0.5):F1} ms, p99 {P(saveMs, 0.99):F1} ms " +
+                  $"(verified/plain throughput {n2 / total.Elapsed.TotalSeconds / (n2 / totalSave.Elapsed.TotalSeconds):F2})");
+
 // ---- fuzz: uploads up to the 100 KB bound, built to make the replay work as long as it can ----
 var fuzzMs = new List<double>();
 var fuzzStatus = new Dictionary<int, int>();

@@ -146,6 +146,33 @@ public sealed class DailyTests
         Assert.Equal(0, new ServerCommunication(s.Url, s.GameCode).RequestDailyBoard(Today - 1)!.Count);
     }
 
+    [Fact]
+    public void After_midnight_the_button_offers_the_new_day_and_yesterdays_year_is_finished_as_practice()
+    {
+        using var h = new GameHarness(seed: 6);
+        DailyGame.Now = () => Noon;
+        DailyGame.GameCode = Code;
+        h.Load(GameApp.TitleScene);
+        h.Driver.TickUntil(() => !FadeManager.IsFading, "the title");
+        Assert.False(Yesterday());
+        var bot = new GameBot(h, new BotRandomPolicy { TitleButton = "DailyButton" }, 8);
+        bot.PlayUntil(() => SceneManager.Current?.BuildIndex == GameApp.GameScene && GameData.canContinue && h.State == SceneBuilders.SSlot);
+
+        DailyGame.Now = () => Noon.AddDays(1);
+        h.Load(GameApp.TitleScene);
+        h.Driver.TickUntil(() => !FadeManager.IsFading, "the title");
+        Assert.StartsWith("12月25日の一年 ／", TextOf(h, "DailyLineText"));
+        Assert.True(Yesterday());
+        var r = new GameBot(h, new BotRandomPolicy { TitleButton = "YesterdayButton" }, 8).PlayGame();
+        Assert.Equal("練習の一年でした（ランキングには送りません）", DailyGame.LastLine);
+        Assert.Null(DailyGame.Attempt);
+        Assert.False(Yesterday()); // finished: nothing left of yesterday
+    }
+
+    private static string TextOf(GameHarness h, string name) => h.Driver.Find(name).GetComponent<Text>()!.Content;
+
+    private static bool Yesterday() => SceneManager.Current!.AllObjects().First(o => o.Name == "YesterdayButton").ActiveSelf;
+
     [Theory]
     [InlineData("2026-12-24T14:59:59Z", 20261224)]
     [InlineData("2026-12-24T15:00:00Z", 20261225)]

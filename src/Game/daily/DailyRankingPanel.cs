@@ -18,6 +18,9 @@ public sealed class DailyRankingPanel : Component
     public Text? ownText;
     public Text? listText;
     public Text? chartText;
+    /// <summary>The chart's two ends: the day's lowest and highest verified score.</summary>
+    public Text? lowText;
+    public Text? highText;
     public SceneObject? chart;
     public List<Image> bars = new();
     public Button? watchButton;
@@ -36,6 +39,8 @@ public sealed class DailyRankingPanel : Component
 
     public void Open()
     {
+        // No tab of the other rankings stays lit while the day's view is open.
+        manager?.ResetButtons();
         panel?.SetActive(true);
         Reload();
     }
@@ -87,7 +92,12 @@ public sealed class DailyRankingPanel : Component
         bool chartShown = board != null && own != null && board.Count > 0;
         chart?.SetActive(chartShown);
         if (chartText != null) chartText.Content = chartShown ? TopPercentText(own!.Value.Rank, board!.Count) : ChartAfterGame;
-        if (chartShown) DrawBars(board!, own!.Value.Score);
+        if (chartShown)
+        {
+            DrawBars(board!, own!.Value.Score);
+            if (lowText != null) lowText.Content = GameController.FormatScore(board!.Lowest);
+            if (highText != null) highText.Content = GameController.FormatScore(board!.Highest);
+        }
         if (watchButton != null) watchButton.Interactable = best != null;
     }
 
@@ -166,8 +176,8 @@ public static partial class SceneBuilders
             var bar = Ui.Panel(chart, "Bar" + i, Ui.BottomLeft, Ui.BottomLeft, new Vector2(i * w + 2, 3), new Vector2(w - 4, 2), Palette.Primary, 0.15f);
             daily.bars.Add(bar);
         }
-        Ui.Label(chart, "Low", "低い", 18, Palette.Muted, TextAnchor.MiddleLeft, Ui.BottomLeft, Ui.TopLeft, new Vector2(0, -4), new Vector2(120, 26));
-        Ui.Label(chart, "High", "高い", 18, Palette.Muted, TextAnchor.MiddleRight, Ui.BottomRight, Ui.TopRight, new Vector2(0, -4), new Vector2(120, 26));
+        daily.lowText = Ui.Label(chart, "Low", "", 18, Palette.Muted, TextAnchor.MiddleLeft, Ui.BottomLeft, Ui.TopLeft, new Vector2(0, -4), new Vector2(200, 26));
+        daily.highText = Ui.Label(chart, "High", "", 18, Palette.Muted, TextAnchor.MiddleRight, Ui.BottomRight, Ui.TopRight, new Vector2(0, -4), new Vector2(200, 26));
         daily.chart = chart;
         daily.chartText = Ui.Label(panel, "DailyChartText", "", 30, Palette.Danger, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -744), new Vector2(640, 60), bold: true);
 
