@@ -104,6 +104,11 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("", Upper); // the turn's words go once the piece has arrived
         var rows = Scene.FindComponents<Text>().Where(t => t.Owner.Name == "JobInfo" && t.Content == "プログラマー").ToList();
         Assert.Single(rows);
+        // Leaving before the hire would skip the script's step: the leave button and Escape wait for it.
+        Assert.False(h.Driver.CanTap("LeaveEmployButton"));
+        h.Driver.PressKey("Escape");
+        h.Driver.Tick(10);
+        Assert.Equal(SceneBuilders.SEmploy, State);
         var employ = rows[0].Owner.Parent!.Find("EmployButton")!;
         h.Driver.TapAt(UiEventSystem.VisibleRect(employ)!.Value.Center);
         Until(SceneBuilders.SSlot);
@@ -115,6 +120,10 @@ public sealed class TutorialTests : IDisposable
         // Turn 3: to 豊洲 again; the goal is staffed.
         SlotAndRoute("212");
         Assert.Equal(TutorialController.Turn3TownMessage, Upper);
+        Assert.False(h.Driver.CanTap("LeaveTownButton"));
+        h.Driver.PressKey("Escape");
+        h.Driver.Tick(10);
+        Assert.Equal(SceneBuilders.STownList, State);
         var goalRow = Scene.FindComponents<ProjectObject>().Single(p => p.Project?.id == 36 && p.Owner.ActiveInHierarchy);
         h.Driver.TapAt(UiEventSystem.VisibleRect(goalRow.Owner)!.Value.Center);
         Until(SceneBuilders.STownConfirm);

@@ -63,17 +63,25 @@ public static partial class SceneBuilders
         m.State(SRouteSelect).Do(() => { if (Turn() == 0) t.Tutorial1TurnSelectCourse(); }, "tutorial route words");
         // After the square's lines (a step that signals would leave later steps of its state unrun).
         m.State(SArrivalMessage).Do(t.ClearUpper, "tutorial quiet on arrival");
+        // The second and third turns wait for their step: leaving the employ screen before the hire, or the town
+        // before the goal is staffed, would skip the script's next words ("社員が揃ってますね" with no one hired).
+        var leaveTown = r.Scene.FindAny("LeaveTownButton")?.GetComponent<Button>();
+        var leaveEmploy = r.Scene.FindAny("LeaveEmployButton")?.GetComponent<Button>();
+        void Hold(Button? leave, bool held) { if (leave != null) leave.Interactable = !held; }
         m.State(STown).Do(() =>
         {
             if (Turn() == 0) t.Tutorial1TurnTown();
             else if (Turn() == 2) t.Tutorial3TurnTown();
+            Hold(leaveTown, Turn() == 2);
         }, "tutorial town words");
-        m.State(STownConfirmed).Do(() => { if (Turn() == 2) t.Tutorial3TurnEnd(); }, "tutorial staffed words");
+        m.State(STownConfirmed).Do(() => { if (Turn() == 2) t.Tutorial3TurnEnd(); Hold(leaveTown, false); }, "tutorial staffed words");
         m.State(SEmploy)
             .Do(t.TutorialEmploy)
+            .Do(() => Hold(leaveEmploy, true), "hire first")
             .On(FlowEvents.Complete, STutorialEmployDone);
         // Hiring the programmer ends the hiring: the script goes on.
         m.State(STutorialEmployDone)
+            .Do(() => Hold(leaveEmploy, false), "hired")
             .Hide(s.Employ)
             .Do(s.EmployManager.ResetEmploeeObject)
             .Then(STutorialAdvance);
