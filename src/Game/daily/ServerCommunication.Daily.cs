@@ -67,25 +67,6 @@ public sealed partial class ServerCommunication
         return new DailyBest(r["nick_name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name : "", score, choices);
     }
 
-    /// <summary>One request whose status is kept, so a refusal's reason can be read; none when nothing came back.</summary>
-    private (int Status, JsonObject? Json)? Exchange(bool post, string path, string? body)
-    {
-        try
-        {
-            var url = JoinPath(baseUrl, path);
-            var reply = post ? http.Post(url, body ?? "", FormContentType) : http.Get(url);
-            if (reply == null) return null;
-            JsonObject? json = null;
-            try { json = JsonNode.Parse(reply.Body) as JsonObject; }
-            catch (JsonException) { }
-            return (reply.Status, json);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>A reason from outside as one short line of printable text.</summary>
     private static string OneLine(string text)
     {

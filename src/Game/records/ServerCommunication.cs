@@ -136,16 +136,24 @@ public sealed partial class ServerCommunication
     /// <summary>One request; the parsed reply when it came with a success status and a JSON object, else none.</summary>
     private JsonObject? Send(bool post, string path, string? body)
     {
+        if (Exchange(post, path, body) is not { Status: >= 200 and < 300, IsJson: true } reply) return null;
+        result = reply.Json?["result"];
+        return reply.Json;
+    }
+
+    /// <summary>One request whose status is kept, so a refusal's reason can be read; none when nothing came back.
+    /// IsJson tells a body that is no JSON at all from one that is JSON but no object.</summary>
+    private (int Status, JsonObject? Json, bool IsJson)? Exchange(bool post, string path, string? body)
+    {
         try
         {
             var url = JoinPath(baseUrl, path);
             var reply = post ? http.Post(url, body ?? "", FormContentType) : http.Get(url);
-            if (reply == null || !reply.IsSuccess) return null;
-            var parsed = JsonNode.Parse(reply.Body) as JsonObject;
-            result = parsed?["result"];
-            return parsed;
+            if (reply == null) return null;
+            try { return (reply.Status, JsonNode.Parse(reply.Body) as JsonObject, true); }
+            catch (JsonException) { return (reply.Status, null, false); }
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
         {
             return null;
         }
