@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
+using Game.Rules.Simulation;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Primitives;
@@ -76,7 +77,7 @@ public static class RankingApi
 
     internal static IResult Ok(object result) => Results.Json(new { result });
 
-    private static int Today(TimeProvider clock) => RankingRules.JapanDay(clock.GetUtcNow());
+    private static int Today(TimeProvider clock) => DailyYear.JapanDay(clock.GetUtcNow());
 
     private static async Task<IResult> CreateUserId(string gameCode, HttpContext http, IRankingStore store,
                                                     IOptions<RankingOptions> options, RequestLimits limits, TimeProvider clock)

@@ -49,8 +49,6 @@ public static partial class RankingRules
     public const int MaxScore = 10_000_000;
     /// <summary>The longest list one request may read.</summary>
     public const int MaxListLength = 100;
-    /// <summary>Daily rankings follow the calendar in Japan, which keeps one offset all year.</summary>
-    public static readonly TimeSpan JapanOffset = TimeSpan.FromHours(9);
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex UserIdPattern();
@@ -96,12 +94,5 @@ public static partial class RankingRules
             if (++count > NickNameMaxLength) return null;
         }
         return s;
-    }
-
-    /// <summary>The day a moment belongs to in Japan, as yyyymmdd.</summary>
-    public static int JapanDay(DateTimeOffset now)
-    {
-        var local = now.ToOffset(JapanOffset);
-        return local.Year * 10000 + local.Month * 100 + local.Day;
     }
 }
