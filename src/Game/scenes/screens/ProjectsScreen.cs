@@ -41,16 +41,6 @@ public static partial class SceneBuilders
     private static void DefineProjectsScreen(GameSceneRefs r)
     {
         var s = ScreensOf(r);
-        var m = r.Machine;
-        m.State(SProjectList)
-            .Hide(s.Menu)
-            .Show(s.Projects)
-            .Do(s.ProjectManager.ResetProjectList)
-            .Do(s.ProjectManager.ReloadProjectList)
-            .On(FlowEvents.Back, SProjectListClose);
-        m.State(SProjectListClose)
-            .Hide(s.Projects)
-            .Do(s.ProjectManager.ResetProjectList)
-            .Then(SMenu);
+        DefineMenuPage(r.Machine, s, SProjectList, SProjectListClose, s.Projects, s.ProjectManager.ReloadProjectList, s.ProjectManager.ResetProjectList);
     }
 }

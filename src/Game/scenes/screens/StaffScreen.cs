@@ -29,16 +29,6 @@ public static partial class SceneBuilders
     private static void DefineStaffScreen(GameSceneRefs r)
     {
         var s = ScreensOf(r);
-        var m = r.Machine;
-        m.State(SStaffList)
-            .Hide(s.Menu)
-            .Show(s.Staff)
-            .Do(s.CharacterManager.ResetCharacterList)
-            .Do(s.CharacterManager.ReloadCharacterList)
-            .On(FlowEvents.Back, SStaffListClose);
-        m.State(SStaffListClose)
-            .Hide(s.Staff)
-            .Do(s.CharacterManager.ResetCharacterList)
-            .Then(SMenu);
+        DefineMenuPage(r.Machine, s, SStaffList, SStaffListClose, s.Staff, s.CharacterManager.ReloadCharacterList, s.CharacterManager.ResetCharacterList);
     }
 }
