@@ -15,7 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var exit = Preflight(args, Console.Out, Console.Error, new FontLocator { WantedCharacters = WantedCharacters() },
-            out var options, out var fontPath);
+            out var options, out var fontPath, out var saveSettings);
         if (exit is int code) return code;
         if (DisplayCheck.Problem() is string noDisplay)
         {
@@ -24,7 +24,7 @@ public static class Program
         }
         // What the checks passed is what the game uses.
         Resources.Root = DefaultContentRoot;
-        SaveSettings.Override(SaveSettings.Read(DefaultContentRoot));
+        SaveSettings.Override(saveSettings);
         var log = new FileLog(Console.Error, Path.Combine(options!.DataDir!, FileLog.FileName));
         Platform.Log = log;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => log.WriteFileOnly(LogLevel.Error, "unhandled: " + e.ExceptionObject);
@@ -53,9 +53,15 @@ public static class Program
     /// <paramref name="stderr"/>; on success the options carry the data folder in use.</summary>
     public static int? Preflight(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, FontLocator fonts,
                                  out Options? options, out string? fontPath, string? contentRoot = null)
+        => Preflight(args, stdout, stderr, fonts, out options, out fontPath, out _, contentRoot);
+
+    /// <summary>As above, also handing back the save settings it checked, so the game runs with those.</summary>
+    private static int? Preflight(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, FontLocator fonts,
+                                  out Options? options, out string? fontPath, out SaveSettings? saveSettings, string? contentRoot = null)
     {
         options = null;
         fontPath = null;
+        saveSettings = null;
         var parsed = Options.Parse(args);
         if (parsed.Options == null)
         {
@@ -71,7 +77,8 @@ public static class Program
         var o = parsed.Options;
 
         var content = contentRoot ?? DefaultContentRoot;
-        if (SaveSettings.Read(content).Problem is string settingsProblem)
+        var settings = SaveSettings.Read(content);
+        if (settings.Problem is string settingsProblem)
         {
             stderr.WriteLine(settingsProblem);
             return ExitConfiguration;
@@ -101,6 +108,7 @@ public static class Program
             stderr.WriteLine(FontLocator.NoFontMessage);
             return ExitEnvironment;
         }
+        saveSettings = settings;
         return null;
     }
 
