@@ -76,7 +76,7 @@ public sealed partial class GameController
     /// <summary>The direction back the way the piece came, or 0 when no step was taken.</summary>
     public int UndoDirection => previousDirectionStack.Count == 0 ? 0 : Opposite(previousDirectionStack.Peek());
 
-    public static int Opposite(int direction) => direction switch { 1 => 3, 3 => 1, 2 => 4, 4 => 2, _ => 0 };
+    public static int Opposite(int direction) => Game.Rules.BoardGraph.Opposite(direction);
 
     public void SelectCursol(int direction)
     {
