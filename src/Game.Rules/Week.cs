@@ -113,11 +113,18 @@ public static class Week
         c.record.isCompletedGoalProject = false;
     }
 
-    /// <summary>Every employee's monthly salary; returns the total paid.</summary>
-    public static int PaySalary(this Company c)
+    /// <summary>What a month's salaries come to for the present staff.</summary>
+    public static int Payroll(this Company c)
     {
         int total = 0;
         foreach (var e in c.characterList) total += e.job.Salary;
+        return total;
+    }
+
+    /// <summary>Every employee's monthly salary; returns the total paid.</summary>
+    public static int PaySalary(this Company c)
+    {
+        int total = c.Payroll();
         c.money -= total;
         return total;
     }

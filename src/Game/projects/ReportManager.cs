@@ -1,6 +1,7 @@
 using Engine;
 using Game.Library;
 using Game.MasterData;
+using Game.Rules;
 
 namespace Game;
 
@@ -54,12 +55,7 @@ public sealed class ReportManager : Component
     public static string MoneyWarning(int money, int payroll) =>
         money < payroll ? "※ 所持金が来月の給料(" + CommonLibrary.FormatMoney(payroll) + ")に足りません" : "";
 
-    public static int Payroll()
-    {
-        int payroll = 0;
-        foreach (var c in PlayData.characterList) payroll += c.job.Salary;
-        return payroll;
-    }
+    public static int Payroll() => PlayData.Company.Payroll();
 
     public static string TotalText(int projects, int money) => "全" + projects + "プロジェクト " + CommonLibrary.FormatMoney(money);
 
