@@ -108,8 +108,9 @@ public static partial class SceneBuilders
         Ui.Button(card, name, label, color, Ui.Bottom, Ui.Bottom, new Vector2(x, 18), new Vector2(width, Metrics.FooterButtonHeight), onClick, TextStyles.FooterButtonSize);
 
     /// <summary>A list filling the card between the heading and the foot.</summary>
-    private static ScrollView CardList(SceneObject card, string name, float top, float bottom, float cardHeight, float spacing = 12)
+    private static ScrollView CardList(SceneObject card, string name, float top, float bottom, float spacing = 12)
     {
+        float cardHeight = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var list = Ui.ScrollList(card, name, Ui.Top, Ui.Top, new Vector2(0, -top), new Vector2(listWidth, cardHeight - top - bottom), spacing);
         list.Content!.GetComponent<VerticalLayout>()!.PaddingTop = 4;
         return list;

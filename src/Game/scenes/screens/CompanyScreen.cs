@@ -49,14 +49,6 @@ public static partial class SceneBuilders
     private static void DefineCompanyScreen(GameSceneRefs r)
     {
         var s = ScreensOf(r);
-        var m = r.Machine;
-        m.State(SCompany)
-            .Hide(s.Menu)
-            .Show(s.Company)
-            .Do(s.CompanyManager.ReloadCompanyInfo)
-            .On(FlowEvents.Back, SCompanyClose);
-        m.State(SCompanyClose)
-            .Hide(s.Company)
-            .Then(SMenu);
+        DefineMenuPage(r.Machine, s, SCompany, SCompanyClose, s.Company, s.CompanyManager.ReloadCompanyInfo);
     }
 }

@@ -10,8 +10,7 @@ public static partial class SceneBuilders
     {
         const string sub = "何人でも採用できます（給料は毎月払います）";
         s.Employ = ScreenFrame(r.Panels, "EmployScreen", "社員の採用", sub, Palette.EmployAccent, out var card);
-        float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
-        var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 170, h);
+        var list = CardList(card, "EmployeeList", HeaderBottom(sub) + 14, 170);
         var empty = EmptyLabel(card, "応募者はもういません", -(HeaderBottom(sub) + 60));
         var m = s.EmployManager;
         m.employeeListContent = list.Content;

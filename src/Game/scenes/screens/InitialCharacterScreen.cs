@@ -10,8 +10,7 @@ public static partial class SceneBuilders
     {
         const string sub = "前の会社の社員を1人だけ連れて行けます";
         s.Initial = ScreenFrame(r.Panels, "InitialCharacterScreen", "社員の引き継ぎ", sub, Palette.Primary, out var card);
-        float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
-        var list = CardList(card, "CharacterList", HeaderBottom(sub) + 14, 130, h);
+        var list = CardList(card, "CharacterList", HeaderBottom(sub) + 14, 130);
         var empty = EmptyLabel(card, "引き継げる社員はいません", -(HeaderBottom(sub) + 60));
         var m = s.InitialManager;
         m.characterListContent = list.Content;

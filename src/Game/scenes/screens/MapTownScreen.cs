@@ -10,12 +10,11 @@ public static partial class SceneBuilders
     {
         const string sub = "この街で受けられるプロジェクト";
         s.MapTown = ScreenFrame(r.Panels, "MapTownScreen", "", sub, Palette.TownAccent, out var card);
-        float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var title = card.Find("Header/Title")!.GetComponent<Text>()!;
         title.Owner.Name = "TownName";
         float top = HeaderBottom(sub) + 8;
         BuildMissingLegend(card, top);
-        var list = CardList(card, "ProjectList", top + 48, 130, h);
+        var list = CardList(card, "ProjectList", top + 48, 130);
         var m = s.MapTownManager;
         m.projectListContent = list.Content;
         m.projectTemplate = projectRow;

@@ -63,4 +63,16 @@ public static partial class SceneBuilders
             .Hide(s.Menu)
             .Then(SRouteSelect);
     }
+
+    /// <summary>A page the menu opens: it takes the menu's place, filled afresh (emptied first when it has a list),
+    /// and "BACK" puts the menu back.</summary>
+    private static void DefineMenuPage(FlowMachine m, ScreenSet s, string open, string close, SceneObject page, Action fill, Action? empty = null)
+    {
+        var opening = m.State(open).Hide(s.Menu).Show(page);
+        if (empty != null) opening.Do(empty);
+        opening.Do(fill).On(FlowEvents.Back, close);
+        var closing = m.State(close).Hide(page);
+        if (empty != null) closing.Do(empty);
+        closing.Then(SMenu);
+    }
 }

@@ -9,11 +9,10 @@ public static partial class SceneBuilders
     private static void BuildProjectsScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
     {
         s.Projects = ScreenFrame(r.Panels, "ProjectsScreen", "進行中のプロジェクト", "", Palette.Primary, out var card);
-        float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         float top = HeaderBottom("");
         var total = Ui.Label(card, "AllProjectInfo", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -top - 8), new Vector2(640, 50), bold: true);
         total.Wrap = false;
-        var list = CardList(card, "ProjectList", top + 66, 130, h);
+        var list = CardList(card, "ProjectList", top + 66, 130);
         var empty = EmptyLabel(card, "進行中のプロジェクトはありません", -(top + 130));
 
         var row = Ui.Node(templates, "ProgressProjectRow", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, 250));
@@ -42,16 +41,6 @@ public static partial class SceneBuilders
     private static void DefineProjectsScreen(GameSceneRefs r)
     {
         var s = ScreensOf(r);
-        var m = r.Machine;
-        m.State(SProjectList)
-            .Hide(s.Menu)
-            .Show(s.Projects)
-            .Do(s.ProjectManager.ResetProjectList)
-            .Do(s.ProjectManager.ReloadProjectList)
-            .On(FlowEvents.Back, SProjectListClose);
-        m.State(SProjectListClose)
-            .Hide(s.Projects)
-            .Do(s.ProjectManager.ResetProjectList)
-            .Then(SMenu);
+        DefineMenuPage(r.Machine, s, SProjectList, SProjectListClose, s.Projects, s.ProjectManager.ReloadProjectList, s.ProjectManager.ResetProjectList);
     }
 }

@@ -9,11 +9,10 @@ public static partial class SceneBuilders
     private static void BuildStaffScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
     {
         s.Staff = ScreenFrame(r.Panels, "StaffScreen", "社員一覧", "", Palette.Navy, out var card);
-        float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         float top = HeaderBottom("");
         var summary = Ui.Label(card, "AllCharacterInfo", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -top - 8), new Vector2(640, 50), bold: true);
         summary.Wrap = false;
-        var list = CardList(card, "CharacterList", top + 66, 130, h);
+        var list = CardList(card, "CharacterList", top + 66, 130);
         var row = BuildCharacterCard(templates, "StaffRow", "", true);
         var town = Ui.Picture(row, "ProjectTownImage", null, Ui.TopRight, Ui.TopRight, new Vector2(-20, -14), new Vector2(150, 88));
         town.PreserveAspect = false;
@@ -30,16 +29,6 @@ public static partial class SceneBuilders
     private static void DefineStaffScreen(GameSceneRefs r)
     {
         var s = ScreensOf(r);
-        var m = r.Machine;
-        m.State(SStaffList)
-            .Hide(s.Menu)
-            .Show(s.Staff)
-            .Do(s.CharacterManager.ResetCharacterList)
-            .Do(s.CharacterManager.ReloadCharacterList)
-            .On(FlowEvents.Back, SStaffListClose);
-        m.State(SStaffListClose)
-            .Hide(s.Staff)
-            .Do(s.CharacterManager.ResetCharacterList)
-            .Then(SMenu);
+        DefineMenuPage(r.Machine, s, SStaffList, SStaffListClose, s.Staff, s.CharacterManager.ReloadCharacterList, s.CharacterManager.ResetCharacterList);
     }
 }

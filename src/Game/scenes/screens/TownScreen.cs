@@ -11,14 +11,13 @@ public static partial class SceneBuilders
     {
         const string sub = "受けるプロジェクトを選んでください";
         s.Town = ScreenFrame(r.Panels, "TownScreen", "", sub, Palette.TownAccent, out var card);
-        float h = card.GetComponent<RectTransform>()!.SizeDelta.Y;
         var header = card.Find("Header")!;
         var townImage = PictureSlot(header, "TownImage", Ui.Right, Ui.Right, new Vector2(-14, 0), new Vector2(150, 90));
         var title = header.Find("Title")!.GetComponent<Text>()!;
         title.Owner.Name = "TownName";
         float top = HeaderBottom(sub) + 8;
         BuildMissingLegend(card, top);
-        var list = CardList(card, "ProjectList", top + 48, 130, h);
+        var list = CardList(card, "ProjectList", top + 48, 130);
         var m = s.TownManager;
         m.projectListContent = list.Content;
         m.townNameText = title;
