@@ -30,6 +30,31 @@ public sealed class WidgetTests : EngineTest
         Assert.True(expected == clicks, $"{gesture}: {clicks} clicks");
     }
 
+    /// <summary>A card shown while the finger is down (the tap area hidden and shown again for the next card, or a
+    /// card opening over the button) takes nothing from that press; the next press works.</summary>
+    [Theory]
+    [InlineData("the same tap area shown again")]
+    [InlineData("a card over the button")]
+    public void APressThatBeganBeforeACardWasShownNeverActsOnIt(string how)
+    {
+        int clicks = 0, cardClicks = 0;
+        SceneObject tapArea = null!, card = null!;
+        Load(s =>
+        {
+            tapArea = Ui.Button(Ui.Canvas(s), "TapArea", 0, 0, 720, 1280, () => clicks++).Owner;
+            card = Ui.Button(Ui.Canvas(s, "Cards", 10), "Card", 0, 0, 720, 1280, () => cardClicks++).Owner;
+            card.SetActive(false);
+        });
+        Frame(200, 150, true);
+        if (how == "a card over the button") card.SetActive(true);
+        else { tapArea.SetActive(false); tapArea.SetActive(true); }
+        Frame(200, 150, true);
+        Frame(200, 150, false);
+        Assert.Equal((0, 0), (clicks, cardClicks));
+        driver.TapAt(new Vector2(200, 150));
+        Assert.Equal(1, clicks + cardClicks);
+    }
+
     [Fact]
     public void ANonInteractableOrCoveredButtonDoesNotClick()
     {
