@@ -27,6 +27,9 @@ public sealed class DesktopInput
         (KeyboardKey.Down, "Down", true),
         (KeyboardKey.Left, "Left", true),
         (KeyboardKey.Right, "Right", true),
+        (KeyboardKey.Home, InputField.HomeKey, false),
+        (KeyboardKey.End, InputField.EndKey, false),
+        (KeyboardKey.Delete, InputField.DeleteKey, true),
         (KeyboardKey.Tab, "Tab", true),
         (KeyboardKey.PageUp, "PagePrev", false),
         (KeyboardKey.PageDown, "PageNext", false),
@@ -60,6 +63,10 @@ public sealed class DesktopInput
             // Ctrl+V pastes: the window takes no composed input, so Japanese text arrives this way.
             if ((KeyboardKey)k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
                 typed.Append(Raylib.GetClipboardText_() ?? "");
+            // Ctrl+A selects the text of the field being edited.
+            if ((KeyboardKey)k == KeyboardKey.A && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+                && !keys.Contains(InputField.SelectAllKey))
+                keys.Add(InputField.SelectAllKey);
             AddKey((KeyboardKey)k, repeat: false);
             // Ctrl is also the fast-forward key: its press wakes a resting window.
             if ((KeyboardKey)k is KeyboardKey.LeftControl or KeyboardKey.RightControl) modifier = true;

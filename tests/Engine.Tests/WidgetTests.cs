@@ -241,4 +241,32 @@ public sealed class WidgetTests : EngineTest
         Assert.False(field.Focused);
         Assert.Equal(new[] { new string('x', 40) }, ended);
     }
+
+    /// <summary>Editing keys as in any text field: each case starts from "abc" with the caret at the end and
+    /// presses the keys in turn ("+x" types x).</summary>
+    [Theory]
+    [InlineData("Home +x", "xabc", 1)]
+    [InlineData("Home Delete", "bc", 0)]
+    [InlineData("Left Left Backspace", "bc", 0)]
+    [InlineData("Left Delete +Z", "abZ", 3)]
+    [InlineData("Home End +d", "abcd", 4)]
+    [InlineData("SelectAll +新", "新", 1)]
+    [InlineData("SelectAll Backspace", "", 0)]
+    [InlineData("SelectAll Delete", "", 0)]
+    [InlineData("SelectAll Right +d", "abcd", 4)]
+    [InlineData("SelectAll Left +z", "zabc", 1)]
+    [InlineData("End Delete Home Backspace", "abc", 0)]
+    public void AnInputFieldEditsAtItsCaret(string presses, string text, int caret)
+    {
+        var field = BuildField(8, new List<string>());
+        driver.Tap("Nickname");
+        driver.Type("abc");
+        foreach (var p in presses.Split(' '))
+        {
+            if (p.StartsWith('+')) driver.Type(p[1..]);
+            else driver.PressKey(p);
+        }
+        Assert.Equal((text, caret), (field.Text, field.Caret));
+        Assert.True(field.Focused);
+    }
 }

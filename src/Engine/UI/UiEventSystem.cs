@@ -227,8 +227,7 @@ public static class UiEventSystem
     {
         var f = FocusedField;
         if (f == null || !f.IsActiveAndEnabled || !f.Focused) return;
-        if (keys.TypedText.Length > 0) f.Type(keys.TypedText);
-        if (keys.IsPressed("Backspace")) f.Backspace();
+        f.HandleKeys(keys);
         if (keys.IsPressed("Enter")) { FocusedField = null; f.Submit(); }
     }
 

@@ -124,7 +124,10 @@ public sealed class RankingManager : Component
     public void ReloadNickName()
     {
         if (nickNameText != null) nickNameText.Content = GameData.nickName;
-        if (nickNameField != null) nickNameField.Text = GameData.nickName;
+        if (nickNameField == null) return;
+        // The record's default name is what the field stands for until one is chosen, not a value to type onto.
+        nickNameField.Placeholder = SaveData.DefaultNickName;
+        nickNameField.Text = GameData.nickName == SaveData.DefaultNickName ? "" : GameData.nickName;
     }
 
     /// <summary>The player's place and score from a user-rank reply (none: no place). The best score of the

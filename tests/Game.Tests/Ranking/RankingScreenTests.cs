@@ -121,6 +121,28 @@ public sealed class RankingScreenTests : IDisposable
         Assert.Equal("新しい社長", GameData.nickName);
     }
 
+    /// <summary>The record's default nickname is the field's dimmed placeholder, not its value: typing makes a
+    /// name of its own, and an empty field sent keeps the default.</summary>
+    [Fact]
+    public void The_default_nickname_is_a_placeholder_that_typing_replaces()
+    {
+        Assert.Equal(SaveData.DefaultNickName, GameData.nickName);
+        OpenAndSettle();
+        var field = h.Driver.Find("NickNameField").GetComponent<InputField>()!;
+        Assert.Equal(("", SaveData.DefaultNickName), (field.Text, field.Placeholder));
+        Assert.Equal(SaveData.DefaultNickName, TextOf("NickNameText"));
+        h.Driver.Tap("NickNameField");
+        h.Driver.PressKey("Enter");
+        WaitIdle();
+        Assert.Equal(SaveData.DefaultNickName, GameData.nickName);
+        h.Driver.Tap("NickNameField");
+        h.Driver.Type("社長");
+        h.Driver.PressKey("Enter");
+        WaitIdle();
+        Assert.Equal("社長", GameData.nickName);
+        Assert.Equal("社長", field.Text);
+    }
+
     [Theory]
     [InlineData(5000, 5000, 0, "----位")]
     [InlineData(5000, 4000, 1, "1位")]
