@@ -61,6 +61,9 @@ public sealed class TestServer : IAsyncDisposable
         Url = Url.TrimEnd('/') + "/";
     }
 
+    /// <summary>The server's own store, for tests that set up rows the API would take long to make.</summary>
+    public RankingServer.Storage.IRankingStore RankingStore => app!.Services.GetRequiredService<RankingServer.Storage.IRankingStore>();
+
     public async ValueTask DisposeAsync()
     {
         if (app != null) await app.DisposeAsync();

@@ -95,8 +95,9 @@ public sealed class DailyRankingPanel : Component
         if (chartShown)
         {
             DrawBars(board!, own!.Value.Score);
-            if (lowText != null) lowText.Content = GameController.FormatScore(board!.Lowest);
-            if (highText != null) highText.Content = GameController.FormatScore(board!.Highest);
+            // An end that gathers scores beyond the bars' range says so.
+            if (lowText != null) lowText.Content = GameController.FormatScore(board!.From) + (board.From > board.Lowest ? " 以下" : "");
+            if (highText != null) highText.Content = GameController.FormatScore(board!.To) + (board.To < board.Highest ? " 以上" : "");
         }
         if (watchButton != null) watchButton.Interactable = best != null;
     }
@@ -126,8 +127,8 @@ public sealed class DailyRankingPanel : Component
     {
         int n = board.Buckets.Length;
         if (n == 0) return -1;
-        long span = (long)board.Highest - board.Lowest + 1;
-        long b = ((long)score - board.Lowest) * n / span;
+        long span = (long)board.To - board.From + 1;
+        long b = ((long)score - board.From) * n / span;
         return (int)Math.Clamp(b, 0, n - 1);
     }
 
