@@ -114,10 +114,11 @@ public sealed class DailyRankingPanel : Component
     }
 
     /// <summary>"上位 12%": the share of the day's verified years at or above the player's place, rounded up, so the
-    /// best of many is never "上位 0%".</summary>
+    /// best of many is never "上位 0%". The best is told as the best: "上位 100%" for the only one reads as last.</summary>
     public static string TopPercentText(int rank, long count)
     {
         if (count <= 0 || rank <= 0) return "";
+        if (rank == 1) return count == 1 ? "1位（認定はまだあなただけ）" : "1位（" + count + " 件中）";
         long percent = Math.Clamp((rank * 100L + count - 1) / count, 1, 100);
         return "上位 " + percent + "%";
     }

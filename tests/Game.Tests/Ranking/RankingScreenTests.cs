@@ -121,6 +121,32 @@ public sealed class RankingScreenTests : IDisposable
         Assert.Equal("新しい社長", GameData.nickName);
     }
 
+    /// <summary>After one lost game (a score below 0) the place on every tab is the one its list shows: none where
+    /// the list leaves the score out, with the reason beside it, and the list's own place where it is listed.</summary>
+    [Fact]
+    public async Task After_a_lost_game_each_tabs_place_agrees_with_its_list()
+    {
+        await using var s = await TestServer.StartAsync("sqlite");
+        var me = new ServerCommunication(s.Url, s.GameCode);
+        GameData.userId = me.RequestUserId()!;
+        me.SendNickName(GameData.userId, "わたし");
+        Assert.True(me.SendScore(GameData.userId, -500));
+        GameData.highScore = GameData.uploadedHighScore = 0;
+        RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
+        OpenAndSettle();
+        for (int tab = 0; tab < RankingManager.Types.Length; tab++)
+        {
+            h.Driver.Tap("Tab" + tab);
+            WaitIdle();
+            var list = TextOf("RankingText");
+            var place = TextOf("RankText");
+            var where = $"tab {tab} ({RankingManager.Types[tab]}): place {place}, note {TextOf("RankNoteText")}, list {list}";
+            if (place == RankingManager.NoRank) Assert.DoesNotContain("わたし", list);
+            else Assert.True(list.StartsWith(place + " わたし\n"), where);
+            Assert.Equal(tab is 0 or 1, TextOf("RankNoteText") == RankingManager.NegativeNotListed);
+        }
+    }
+
     /// <summary>The record's default nickname is the field's dimmed placeholder, not its value: typing makes a
     /// name of its own, and an empty field sent keeps the default.</summary>
     [Fact]
