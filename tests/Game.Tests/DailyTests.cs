@@ -192,6 +192,15 @@ public sealed class DailyTests
 [Collection(GameStateCollection.Name)]
 public sealed class DailyRankingTests
 {
+    [Theory]
+    [InlineData(1, 1, "1位（認定はまだあなただけ）")]
+    [InlineData(1, 500, "1位（500 件中）")]
+    [InlineData(2, 500, "上位 1%")]
+    [InlineData(3, 8, "上位 38%")]
+    [InlineData(8, 8, "上位 100%")]
+    public void The_days_share_never_calls_the_best_the_last(int rank, long count, string text) =>
+        Assert.Equal(text, DailyRankingPanel.TopPercentText(rank, count));
+
     private static readonly DateTimeOffset Noon = new(2026, 12, 24, 3, 0, 0, TimeSpan.Zero);
     private const int Today = 20261224;
 
