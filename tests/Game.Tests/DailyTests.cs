@@ -262,6 +262,10 @@ public sealed class DailyRankingTests
         h.Driver.PressKey("Escape");
         h.Driver.TickUntil(() => SceneManager.Current?.BuildIndex == GameApp.RankingScene && !FadeManager.IsFading, "the ranking screen");
         Assert.False(DailyWatch.Active);
+        // Back where the watching began: the day's tab, not the all-time list.
+        h.Driver.TickUntil(() => SceneManager.Current!.FindComponent<DailyRankingPanel>()!.board != null, "the day's board again");
+        Assert.True(SceneManager.Current!.FindComponent<DailyRankingPanel>()!.IsOpen);
+        Assert.Equal(RankingManager.TabColor, h.Driver.Find("Tab0/Image").GetComponent<Image>()!.Color);
         Assert.Equal(saveBefore, File.ReadAllBytes(Path.Combine(h.DataFolder, SaveData.FileName)));
         Assert.False(File.Exists(Path.Combine(h.DataFolder, DailyWatch.SlotFileName)));
         Assert.Equal(1f, Platform.TimeScale);

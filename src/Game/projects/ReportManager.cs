@@ -48,7 +48,7 @@ public sealed class ReportManager : Component
         var project = ProjectMaster.Load().GetProjectById(goalProjectId);
         if (project == null) return "";
         var town = TownMaster.Load().GetTown(project.townId);
-        return (town == null ? "" : town.displayName + "の") + project.displayName + "\n達成でボーナス " + CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
+        return GoalProjectManager.InTown(town?.displayName ?? "", project.displayName) + "\n達成でボーナス " + CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
     }
 
     /// <summary>The warning when the cash does not cover a month's salaries, or "".</summary>

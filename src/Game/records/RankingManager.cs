@@ -82,6 +82,8 @@ public sealed class RankingManager : Component
 
     private void Highlight()
     {
+        // The day's view lights none of these tabs.
+        if (Owner.Scene?.FindComponent<DailyRankingPanel>()?.IsOpen == true) return;
         int i = Array.IndexOf(Types, type);
         if (i >= 0 && i < menuButtons.Count) SetTabColor(menuButtons[i], SelectedTabColor);
     }

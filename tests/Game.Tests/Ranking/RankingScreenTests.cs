@@ -58,7 +58,9 @@ public sealed class RankingScreenTests : IDisposable
         h.Driver.Tap("Tab4"); // lowest: lowest first, stops at the first positive
         WaitIdle();
         Assert.Equal("1位 ボトム\n       -1,234 ポイント\n2位 トップ\n       -100 ポイント\n", TextOf("RankingText"));
-        Assert.Equal("4位", TextOf("RankText"));
+        // The player's best (3,000) is not a lowest score the list shows: no place in it, and the reason beside.
+        Assert.Equal(RankingManager.NoRank, TextOf("RankText"));
+        Assert.Equal(RankingManager.PositiveNotListed, TextOf("RankNoteText"));
         Assert.Equal("3,000", TextOf("HighScoreText"));
 
         h.Driver.Tap("Tab6"); // game over counts; the player has none: no place, no score
