@@ -124,63 +124,6 @@ namespace RankingServer
             catch (UnauthorizedAccessException) { }
         }
     }
-
-    /// <summary>For a server a game started: each game using it leaves a file named by its process id in the owners
-    /// folder. When none of those processes is alive any more (they exited or were killed), the server stops.</summary>
-    public sealed class OwnerWatch : BackgroundService
-    {
-        private readonly RankingOptions options;
-        private readonly IHostApplicationLifetime lifetime;
-
-        public OwnerWatch(IOptions<RankingOptions> options, IHostApplicationLifetime lifetime)
-        {
-            this.options = options.Value;
-            this.lifetime = lifetime;
-        }
-
-        public static bool IsAlive(int pid)
-        {
-            if (OperatingSystem.IsLinux()) return Directory.Exists("/proc/" + pid);
-            try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
-            catch (ArgumentException) { return false; }
-        }
-
-        protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-        {
-            if (string.IsNullOrEmpty(options.OwnersFolder)) return;
-            int idle = 0;
-            while (!stoppingToken.IsCancellationRequested)
-            {
-                try { await Task.Delay(TimeSpan.FromMilliseconds(500), stoppingToken); }
-                catch (OperationCanceledException) { return; }
-                int alive = 0;
-                try
-                {
-                    foreach (var file in Directory.EnumerateFiles(options.OwnersFolder))
-                    {
-                        if (int.TryParse(Path.GetFileName(file), out int pid) && IsAlive(pid)) alive++;
-                        else TryDelete(file);
-                    }
-                }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-                // Two looks in a row, so a game that is just registering is not missed.
-                idle = alive == 0 ? idle + 1 : 0;
-                if (idle >= 2)
-                {
-                    lifetime.StopApplication();
-                    return;
-                }
-            }
-        }
-
-        private static void TryDelete(string file)
-        {
-            try { File.Delete(file); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-    }
 }
 
 public static class Program
