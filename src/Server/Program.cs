@@ -1,7 +1,10 @@
 using System.Data.Common;
+using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
+using Prometheus;
 using RankingServer;
 using RankingServer.Storage;
 
@@ -37,6 +40,8 @@ namespace RankingServer
                 return new SqliteRankingStore(path);
             });
             builder.Services.AddHostedService<OwnerWatch>();
+            builder.Services.AddSingleton<Readiness>();
+            builder.Services.AddHostedService(services => services.GetRequiredService<Readiness>());
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.Limits.MaxRequestBodySize = 128 * 1024; // each endpoint caps lower (a daily year's choices at 100 KB); this bounds anything else
@@ -45,6 +50,19 @@ namespace RankingServer
             configure?.Invoke(builder);
 
             var app = builder.Build();
+            var trusted = app.Services.GetRequiredService<IOptions<RankingOptions>>().Value.TrustedProxies
+                .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (trusted.Length > 0)
+            {
+                // Only the named balancers' header is believed, and only its last entry: the one the balancer itself
+                // added. Whatever a client put in front of it is ignored.
+                var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+                forwarded.KnownIPNetworks.Clear();
+                forwarded.KnownProxies.Clear();
+                foreach (var proxy in trusted) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+                app.UseForwardedHeaders(forwarded);
+            }
+            app.UseHttpMetrics();
             app.Use(async (context, next) =>
             {
                 try { await next(context); }
@@ -60,6 +78,7 @@ namespace RankingServer
                 }
             });
             RankingApi.Map(app);
+            app.MapMetrics();
             app.MapFallback(() => RankingApi.Refuse(404, "no such request"));
             return app;
         }
