@@ -167,7 +167,7 @@ public sealed class ReportTests : IDisposable
 
         var shown = new[] { m.completedObject!, m.inProgressObject!, m.notCompletedObject! }.Where(o => o.ActiveSelf).Select(o => o.Name);
         Assert.Equal(new[] { badge }, shown);
-        Assert.Equal("今四半期は豊洲の豊洲 スマート物流基盤開発の案件を完了させよう!", m.messageText!.Content);
+        Assert.Equal("今四半期は豊洲 スマート物流基盤開発の案件を完了させよう!", m.messageText!.Content);
         Assert.Equal("豊洲", m.townText!.Content);
         var row = m.projectObject!;
         Assert.Equal("豊洲 スマート物流基盤開発\n   210万", TextAt(row.Owner, "ProjectInfo"));
