@@ -1,0 +1,197 @@
+using Game.MasterData;
+
+namespace Game.Rules.Simulation;
+
+/// <summary>Every route a count can walk from a square without turning back, as (end square, steps); built once for
+/// the board and shared by every policy, so choosing a route costs no allocation.</summary>
+public sealed class RouteTable
+{
+    public readonly record struct Route(int End, int[] Steps);
+
+    private readonly Route[][][] routes;   // [square][count] → routes
+    public BoardGraph Graph { get; }
+    public int StartSquare { get; }
+
+    public RouteTable(BoardGraph graph, int maxCount = 6)
+    {
+        Graph = graph;
+        StartSquare = Array.FindIndex(BoardLayout.Squares, s => s.Start);
+        routes = new Route[graph.Count][][];
+        var path = new int[maxCount];
+        for (int sq = 0; sq < graph.Count; sq++)
+        {
+            routes[sq] = new Route[maxCount + 1][];
+            for (int n = 0; n <= maxCount; n++)
+            {
+                var found = new List<Route>();
+                Walk(sq, 0, 0, n, path, found);
+                routes[sq][n] = found.ToArray();
+            }
+        }
+    }
+
+    /// <summary>The routes of exactly <paramref name="count"/> steps from <paramref name="square"/>.</summary>
+    public Route[] From(int square, int count) =>
+        count >= 0 && count < routes[square].Length ? routes[square][count] : [];
+
+    private void Walk(int sq, int last, int depth, int n, int[] path, List<Route> found)
+    {
+        if (depth == n)
+        {
+            found.Add(new Route(sq, path[..n]));
+            return;
+        }
+        for (int d = 1; d <= 4; d++)
+        {
+            int next = Graph.Next(sq, d);
+            if (next < 0 || d == BoardGraph.Opposite(last)) continue;
+            path[depth] = d;
+            Walk(next, d, depth + 1, n, path, found);
+        }
+    }
+}
+
+/// <summary>A policy that picks the slot's number and the whole route at once, by a score of where the route ends,
+/// then walks it. Its own random source (never the company's) breaks ties, so the rules' draws stay the rules'.</summary>
+public abstract class PlanningPolicy : IPolicy
+{
+    protected readonly RouteTable routes;
+    protected readonly RulesRandom random;
+    private readonly List<int> hires = new();
+    private int[] plan = [];
+    private int planStep;
+    /// <summary>Where the piece stands (the policy walks every route, so it knows).</summary>
+    public int Square { get; protected set; }
+
+    protected PlanningPolicy(RouteTable routes, long seed)
+    {
+        this.routes = routes;
+        random = new RulesRandom(seed ^ 0x2545F4914F6CDD1DL);
+        Square = routes.StartSquare;
+    }
+
+    /// <summary>How much the policy wants to end the route on <paramref name="square"/>; higher is better.</summary>
+    protected abstract double Value(Company c, int square);
+
+    public virtual int Slot(Company c, IReadOnlyList<int> faces)
+    {
+        double best = double.NegativeInfinity;
+        int bestFace = faces[0];
+        int[] bestSteps = [];
+        foreach (var face in faces)
+            foreach (var r in routes.From(Square, face))
+            {
+                // A little noise, so equal squares share the play.
+                double v = Value(c, r.End) + random.Range(0, 1000) * 1e-6;
+                if (v > best) { best = v; bestFace = face; bestSteps = r.Steps; }
+            }
+        Choose(bestSteps);
+        return bestFace;
+    }
+
+    /// <summary>Walks these steps from the next call of <see cref="Step"/> on.</summary>
+    protected void Choose(int[] steps)
+    {
+        plan = steps;
+        planStep = 0;
+    }
+
+    public int Step(Company c, int square, int left, IReadOnlyList<int> directions)
+    {
+        int d = planStep < plan.Length ? plan[planStep++] : directions[0];
+        Square = routes.Graph.Next(square, d);
+        return d;
+    }
+
+    /// <summary>The best-paying project that can be staffed, taken one after the other while any is left.</summary>
+    public virtual int? Project(Company c, Town town, IReadOnlyList<Project> staffable)
+    {
+        Project? best = null;
+        foreach (var p in staffable)
+            if (best == null || p.money > best.money) best = p;
+        return best?.id;
+    }
+
+    public IReadOnlyList<int> Hires(Company c, IReadOnlyList<Character> candidates)
+    {
+        hires.Clear();
+        int payroll = c.Payroll();
+        int staff = c.characterList.Count;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            int salary = candidates[i].job.Salary;
+            if (!Hire(c, candidates[i], payroll + salary, staff + 1)) continue;
+            hires.Add(i);
+            payroll += salary;
+            staff++;
+        }
+        return hires;
+    }
+
+    /// <summary>Whether to hire the candidate, given the monthly payroll and head count with him.</summary>
+    protected abstract bool Hire(Company c, Character candidate, int payrollWith, int staffWith);
+
+    protected static int FreeCount(Company c)
+    {
+        int free = 0;
+        foreach (var e in c.characterList)
+            if (c.CanAsignByCharacterId(e.id)) free++;
+        return free;
+    }
+
+    /// <summary>How many employees the Job square's level-up would help.</summary>
+    protected static int LevelUps(Company c, SquarePlan plan)
+    {
+        int n = 0;
+        foreach (var e in c.characterList)
+            if (e.job.level < 5 && Array.IndexOf(plan.Jobs, e.jobTypeName) >= 0) n++;
+        return n;
+    }
+}
+
+/// <summary>Careful with cash: works with the staff it has, hires only while three months of salaries stay covered,
+/// and sends free staff to towns. Cheap to run: it asks the rules nothing beyond the ledger.</summary>
+public sealed class CarefulPolicy(RouteTable routes, long seed) : PlanningPolicy(routes, seed)
+{
+    protected override double Value(Company c, int square)
+    {
+        var plan = BoardLayout.Squares[square];
+        int free = FreeCount(c);
+        switch (plan.Kind)
+        {
+            case SquareKind.Town: return free == 0 ? 0 : 2 + free;
+            case SquareKind.Job: return 1 + 0.3 * LevelUps(c, plan);
+            default:
+                int cushion = c.money - 3 * c.Payroll();
+                return cushion > 200 && c.characterList.Count < 12 ? 3 : 0.5;
+        }
+    }
+
+    protected override bool Hire(Company c, Character candidate, int payrollWith, int staffWith) =>
+        staffWith <= 12 && c.money > 3 * payrollWith;
+}
+
+/// <summary>Greedy for money: goes where the best-paying project can be staffed now, and hires whoever the cash
+/// covers for a month.</summary>
+public sealed class GreedyPolicy(RouteTable routes, Catalog catalog, long seed) : PlanningPolicy(routes, seed)
+{
+    private readonly Project[][] projects = BoardLayout.Squares
+        .Select(s => s.Kind == SquareKind.Town ? catalog.ProjectsOfTown(s.TownId) : []).ToArray();
+
+    protected override double Value(Company c, int square)
+    {
+        var plan = BoardLayout.Squares[square];
+        switch (plan.Kind)
+        {
+            case SquareKind.Town:
+                int best = 0;
+                foreach (var p in projects[square])
+                    if (p.money > best && c.CanStaff(p)) best = p.money;
+                return best / 50.0;
+            case SquareKind.Job: return 0.5 + 0.2 * LevelUps(c, plan);
+            default: return c.money > 2 * c.Payroll() ? 2 : 0.2;
+        }
+    }
+
+    protected override bool Hire(Company c, Character candidate, int payrollWith, int staffWith) => c.money > payrollWith;
+}
