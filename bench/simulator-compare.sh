@@ -8,7 +8,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
-base=${1:-bd9d5b1}
+base=${1:-029e414}
 pairs=${2:-5}
 years=${3:-20000}
 work=$(mktemp -d)
