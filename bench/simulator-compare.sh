@@ -4,6 +4,7 @@
 # runs them in alternating blocks (base, current, base, current, ...) and prints both figures, their ratio and its
 # spread over the pairs.
 #   bench/simulator-compare.sh [BASE_REF] [PAIRS] [YEARS_PER_BLOCK]
+#   GOLDEN=1 bench/simulator-compare.sh [BASE_REF]   (the golden test's hashes under the rules of BASE_REF)
 # Each block plays YEARS_PER_BLOCK years with the careful policy on one thread and replays 500 recorded years.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,7 +16,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 mkdir -p "$work/base-tree"
-git archive "$base" src/Game.Rules content/MasterData | tar -x -C "$work/base-tree"
+git archive "$base" Directory.Build.props src/Game.Rules content/MasterData | tar -x -C "$work/base-tree"
 
 project() {   # name, folder holding src/Game.Rules, extra Compile items
   mkdir -p "$work/$1"
@@ -42,12 +43,14 @@ EOF
     { cat "$work/$1/build.log"; exit 1; }
 }
 
-# The policies the blocks play are today's, also for an older copy of the rules that did not have them yet.
-extra=""
-git cat-file -e "$base:src/Game.Rules/Simulation/Policies.cs" 2>/dev/null ||
-  extra="<Compile Include=\"$root/src/Game.Rules/Simulation/Policies.cs\" />"
+# The policies the blocks play are today's on both sides, also against rules that had other ones or none.
+rm -f "$work/base-tree/src/Game.Rules/Simulation/Policies.cs"
+extra="<Compile Include=\"$root/src/Game.Rules/Simulation/Policies.cs\" />"
 project base "$work/base-tree" "$extra"
 project current "$root" ""
+
+# GOLDEN=1: print the golden test's state hashes as the older rules give them, and stop.
+if [ "${GOLDEN:-}" = 1 ]; then "$work/base/out/SimBench" --golden; exit 0; fi
 
 for ((i = 1; i <= pairs; i++)); do
   for side in base current; do

@@ -84,6 +84,29 @@ public static class Throughput
     public static List<string> Record(Simulator sim, RouteTable routes, int years, long firstSeed = 1_000_000) =>
         Enumerable.Range(0, years).Select(i => sim.Play(firstSeed + i, new CarefulPolicy(routes, firstSeed + i)).Recording.Write()).ToList();
 
+    /// <summary>Prints the state hashes of the simulator's golden test (tests/Game.Rules.Tests), as the rules this file
+    /// is built against make them: built against an older copy of the rules, it shows what those gave.</summary>
+    public static void Golden()
+    {
+        var sim = new Simulator();
+        var routes = new RouteTable(sim.Graph);
+        IPolicy Policy(string name, long seed) => name == "random" ? new RandomPolicy(sim, seed) : new CarefulPolicy(routes, seed);
+        static ulong YearHash(YearResult r)
+        {
+            ulong h = 14695981039346656037UL;
+            foreach (var t in r.TurnHashes!) h = (h ^ t) * 1099511628211UL;
+            return h;
+        }
+        foreach (var p in new[] { "random", "careful" })
+            foreach (var seed in new long[] { 0, 1, 2, 3, 5, 8, 13, 21, 34, 55, 89, 144, 233, 377, 610, 987, 20261225 })
+                Console.WriteLine($"        {{ \"{p}\", {seed}, 0x{YearHash(sim.Play(seed, Policy(p, seed), hashes: true)):X16}UL }},");
+        var record = new CompanyRecord();
+        ulong chain = 14695981039346656037UL;
+        for (long seed = 0; seed < 40; seed++)
+            chain = (chain ^ YearHash(sim.Play(seed, Policy(seed % 2 == 0 ? "random" : "careful", seed), record, hashes: true))) * 1099511628211UL;
+        Console.WriteLine($"chain 0x{chain:X16}UL");
+    }
+
     /// <summary>The command line: <c>--years N [--policy careful|random] [--threads 1,2,4,8]</c>,
     /// <c>--rules-replay N</c>, or <c>--block N</c> (one line of figures for the comparison script).</summary>
     public static void Run(string[] args)
@@ -92,6 +115,11 @@ public static class Throughput
         {
             int i = Array.IndexOf(args, name);
             return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+        }
+        if (args.Contains("--golden"))
+        {
+            Golden();
+            return;
         }
         string policy = Array.IndexOf(args, "--policy") is var p and >= 0 && p + 1 < args.Length ? args[p + 1] : "careful";
         var sim = new Simulator();

@@ -116,23 +116,23 @@ public sealed class SimulatorGoldenTests
         { "random", 610, 0xDE137425E65CB15AUL },
         { "random", 987, 0x447075E820806A22UL },
         { "random", 20261225, 0xCFA69C2196A6D539UL },
-        { "careful", 0, 0xA75D54062381DA18UL },
-        { "careful", 1, 0x50F4AC64ABBF399EUL },
-        { "careful", 2, 0x440840F21A1E4C85UL },
-        { "careful", 3, 0xA8AE0CAD14F27588UL },
-        { "careful", 5, 0xB3E1D50A404BFEE8UL },
-        { "careful", 8, 0xEB8D40F7A0DDA746UL },
-        { "careful", 13, 0xC878C3432011DA21UL },
-        { "careful", 21, 0xB984F47FC8373BEEUL },
-        { "careful", 34, 0xCC10991B13F48558UL },
-        { "careful", 55, 0x598DAA6A2DCE5827UL },
-        { "careful", 89, 0x3F2E49C6A7225F7DUL },
-        { "careful", 144, 0x2BE5FA62A0604C4EUL },
-        { "careful", 233, 0xF021A3FF713370B5UL },
-        { "careful", 377, 0x46D0072359D8959CUL },
-        { "careful", 610, 0x319E2F100DE606AFUL },
-        { "careful", 987, 0x701FB3B004FEAADDUL },
-        { "careful", 20261225, 0x14E4559919733A38UL },
+        { "careful", 0, 0xB08600CA2DE07FD3UL },
+        { "careful", 1, 0xB7B1588C44DB2834UL },
+        { "careful", 2, 0x3C17601AE662CD27UL },
+        { "careful", 3, 0xF04FB169E2FCC536UL },
+        { "careful", 5, 0x5FFB51E39632F771UL },
+        { "careful", 8, 0x7B33C055DAE6DBE0UL },
+        { "careful", 13, 0xD18BE8033865455BUL },
+        { "careful", 21, 0xE41AAA96B6F31E17UL },
+        { "careful", 34, 0x17208986075E4A53UL },
+        { "careful", 55, 0xC2D86017C1BB35F9UL },
+        { "careful", 89, 0x01D10841E5339707UL },
+        { "careful", 144, 0xCE01E327166EBA0FUL },
+        { "careful", 233, 0x11F17019E80F0837UL },
+        { "careful", 377, 0x300FCEA39A187E51UL },
+        { "careful", 610, 0x111700B50EB126B1UL },
+        { "careful", 987, 0x3FF1F2E164250AE8UL },
+        { "careful", 20261225, 0x7959B84F6AE8B842UL },
     };
 
     [Theory]
@@ -156,6 +156,6 @@ public sealed class SimulatorGoldenTests
             var r = Sim.Play(seed, Policy(seed % 2 == 0 ? "random" : "careful", seed), record, hashes: true);
             h = (h ^ YearHash(r)) * 1099511628211UL;
         }
-        Assert.Equal(0x19426565BF9A4BE5UL, h);
+        Assert.Equal(0xD699F9AC237CED4BUL, h);
     }
 }

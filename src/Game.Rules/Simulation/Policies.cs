@@ -2,8 +2,8 @@ using Game.MasterData;
 
 namespace Game.Rules.Simulation;
 
-/// <summary>Every route a count can walk from a square without turning back, as (end square, steps); built once for
-/// the board and shared by every policy, so choosing a route costs no allocation.</summary>
+/// <summary>Where a count can walk from a square without turning back, as (end square, steps to get there), one route
+/// per end square; built once for the board and shared by every policy, so choosing a route costs no allocation.</summary>
 public sealed class RouteTable
 {
     public readonly record struct Route(int End, int[] Steps);
@@ -25,12 +25,13 @@ public sealed class RouteTable
             {
                 var found = new List<Route>();
                 Walk(sq, 0, 0, n, path, found);
-                routes[sq][n] = found.ToArray();
+                // One route per end square (the first found): where the piece stops is all that the turn decides.
+                routes[sq][n] = found.DistinctBy(r => r.End).ToArray();
             }
         }
     }
 
-    /// <summary>The routes of exactly <paramref name="count"/> steps from <paramref name="square"/>.</summary>
+    /// <summary>The end squares of exactly <paramref name="count"/> steps from <paramref name="square"/>, each with a route.</summary>
     public Route[] From(int square, int count) =>
         count >= 0 && count < routes[square].Length ? routes[square][count] : [];
 
@@ -63,28 +64,51 @@ public abstract class PlanningPolicy : IPolicy
     /// <summary>Where the piece stands (the policy walks every route, so it knows).</summary>
     public int Square { get; protected set; }
 
+    // The turn's score of each end square, worked out once however many routes end there.
+    private readonly double[] values;
+    private readonly int[] valueTurn;
+    private int turn;
+
     protected PlanningPolicy(RouteTable routes, long seed)
     {
         this.routes = routes;
         random = new RulesRandom(seed ^ 0x2545F4914F6CDD1DL);
         Square = routes.StartSquare;
+        values = new double[routes.Graph.Count];
+        valueTurn = new int[routes.Graph.Count];
     }
+
+    /// <summary>The squares of the board, in graph order.</summary>
+    protected static readonly SquarePlan[] board = BoardLayout.Squares;
 
     /// <summary>How much the policy wants to end the route on <paramref name="square"/>; higher is better.</summary>
     protected abstract double Value(Company c, int square);
 
+    /// <summary>Called once before the turn's routes are scored, for what every score of the turn shares.</summary>
+    protected virtual void BeginTurn(Company c) { }
+
     public virtual int Slot(Company c, IReadOnlyList<int> faces)
     {
+        BeginTurn(c);
+        turn++;
         double best = double.NegativeInfinity;
         int bestFace = faces[0];
         int[] bestSteps = [];
-        foreach (var face in faces)
+        for (int f = 0; f < faces.Count; f++)
+        {
+            int face = faces[f];
             foreach (var r in routes.From(Square, face))
             {
+                if (valueTurn[r.End] != turn)
+                {
+                    values[r.End] = Value(c, r.End);
+                    valueTurn[r.End] = turn;
+                }
                 // A little noise, so equal squares share the play.
-                double v = Value(c, r.End) + random.Range(0, 1000) * 1e-6;
+                double v = values[r.End] + random.Range(0, 1000) * 1e-6;
                 if (v > best) { best = v; bestFace = face; bestSteps = r.Steps; }
             }
+        }
         Choose(bestSteps);
         return bestFace;
     }
@@ -139,12 +163,24 @@ public abstract class PlanningPolicy : IPolicy
         return free;
     }
 
-    /// <summary>How many employees the Job square's level-up would help.</summary>
-    protected static int LevelUps(Company c, SquarePlan plan)
+    private static readonly string[] kinds = ["Programmer", "Sales", "Secretary", "Designer", "Evangelist", "PartTimeJob"];
+    private static readonly int[][] squareKinds = BoardLayout.Squares
+        .Select(s => s.Jobs.Select(j => Array.IndexOf(kinds, j)).Where(k => k >= 0).Distinct().ToArray()).ToArray();
+    private readonly int[] belowTop = new int[6];
+
+    /// <summary>Counts, per job kind, the employees a level-up would still raise (see <see cref="LevelUps"/>).</summary>
+    protected void CountLevelUps(Company c)
+    {
+        Array.Clear(belowTop);
+        foreach (var e in c.characterList)
+            if (e.job.level < 5 && Array.IndexOf(kinds, e.jobTypeName) is var k and >= 0) belowTop[k]++;
+    }
+
+    /// <summary>How many employees the Job square's level-up would help, as counted by <see cref="CountLevelUps"/>.</summary>
+    protected int LevelUps(int square)
     {
         int n = 0;
-        foreach (var e in c.characterList)
-            if (e.job.level < 5 && Array.IndexOf(plan.Jobs, e.jobTypeName) >= 0) n++;
+        foreach (var k in squareKinds[square]) n += belowTop[k];
         return n;
     }
 }
@@ -153,16 +189,23 @@ public abstract class PlanningPolicy : IPolicy
 /// and sends free staff to towns. Cheap to run: it asks the rules nothing beyond the ledger.</summary>
 public sealed class CarefulPolicy(RouteTable routes, long seed) : PlanningPolicy(routes, seed)
 {
+    private int free, cushion;
+
+    protected override void BeginTurn(Company c)
+    {
+        free = FreeCount(c);
+        cushion = c.money - 3 * c.Payroll();
+        CountLevelUps(c);
+    }
+
     protected override double Value(Company c, int square)
     {
-        var plan = BoardLayout.Squares[square];
-        int free = FreeCount(c);
+        var plan = board[square];
         switch (plan.Kind)
         {
             case SquareKind.Town: return free == 0 ? 0 : 2 + free;
-            case SquareKind.Job: return 1 + 0.3 * LevelUps(c, plan);
+            case SquareKind.Job: return 1 + 0.3 * LevelUps(square);
             default:
-                int cushion = c.money - 3 * c.Payroll();
                 return cushion > 200 && c.characterList.Count < 12 ? 3 : 0.5;
         }
     }
@@ -178,9 +221,11 @@ public sealed class GreedyPolicy(RouteTable routes, Catalog catalog, long seed) 
     private readonly Project[][] projects = BoardLayout.Squares
         .Select(s => s.Kind == SquareKind.Town ? catalog.ProjectsOfTown(s.TownId) : []).ToArray();
 
+    protected override void BeginTurn(Company c) => CountLevelUps(c);
+
     protected override double Value(Company c, int square)
     {
-        var plan = BoardLayout.Squares[square];
+        var plan = board[square];
         switch (plan.Kind)
         {
             case SquareKind.Town:
@@ -188,7 +233,7 @@ public sealed class GreedyPolicy(RouteTable routes, Catalog catalog, long seed) 
                 foreach (var p in projects[square])
                     if (p.money > best && c.CanStaff(p)) best = p.money;
                 return best / 50.0;
-            case SquareKind.Job: return 0.5 + 0.2 * LevelUps(c, plan);
+            case SquareKind.Job: return 0.5 + 0.2 * LevelUps(square);
             default: return c.money > 2 * c.Payroll() ? 2 : 0.2;
         }
     }
