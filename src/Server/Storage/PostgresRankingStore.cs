@@ -16,7 +16,7 @@ public sealed class PostgresRankingStore : SqlRankingStore
         dataSource = NpgsqlDataSource.Create(connectionString);
     }
 
-    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("BIGSERIAL PRIMARY KEY", "BIGINT"), SchemaVersion2("BIGINT") };
+    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("BIGSERIAL PRIMARY KEY", "BIGINT"), SchemaVersion2("BIGINT"), SchemaVersion3("BIGINT") };
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
 

@@ -28,7 +28,7 @@ public sealed class SqliteRankingStore : SqlRankingStore
         cmd.ExecuteNonQuery();
     }
 
-    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER"), SchemaVersion2("INTEGER") };
+    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER"), SchemaVersion2("INTEGER"), SchemaVersion3("INTEGER") };
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
