@@ -27,6 +27,9 @@ public sealed class DesktopInput
         (KeyboardKey.Down, "Down", true),
         (KeyboardKey.Left, "Left", true),
         (KeyboardKey.Right, "Right", true),
+        (KeyboardKey.Tab, "Tab", true),
+        (KeyboardKey.PageUp, "PagePrev", false),
+        (KeyboardKey.PageDown, "PageNext", false),
     };
 
     private readonly List<string> keys = new();
@@ -77,7 +80,8 @@ public sealed class DesktopInput
         foreach (var (k, name, repeats) in keyNames)
         {
             if (k != key || (repeat && !repeats)) continue;
-            if (!keys.Contains(name)) keys.Add(name);
+            var n = name == "Tab" && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) ? FocusNavigator.BackTabKey : name;
+            if (!keys.Contains(n)) keys.Add(n);
             if (name == "Escape") back = true;
         }
     }

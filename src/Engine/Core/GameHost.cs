@@ -33,7 +33,9 @@ public sealed class GameHost
         {
             UiEventSystem.Process(scene, Platform.Pointer);
             UiEventSystem.ProcessKeys(Platform.Keyboard);
+            FocusNavigator.Process(scene, Platform.Keyboard, Platform.Pointer);
             scene.Tick(dt);
+            FocusNavigator.Follow(scene);
         }
         SceneManager.ApplyPendingLoad();
         Frame++;

@@ -122,7 +122,8 @@ public static class Platform
     public static string DefaultDataFolder()
     {
         var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(baseDir))
+        // The base directory rules: a relative path is invalid and is ignored.
+        if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "wakuwaku-ban");
     }

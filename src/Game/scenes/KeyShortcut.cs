@@ -5,8 +5,12 @@ namespace Game;
 /// <summary>Presses the button on the same object when one of its keys is pressed, as a tap would (only while the
 /// button is shown and can be pressed). When several shown buttons answer the same key, only the top-most one
 /// (the card above the screen below it) is pressed, so Escape closes one card at a time.</summary>
-public sealed class KeyShortcut : Component
+public sealed class KeyShortcut : Component, IFocusHint
 {
+    /// <summary>A button that Space or Enter press is its screen's main one, where the keyboard focus starts.</summary>
+    public bool IsMain => Keys.Contains("Enter") || Keys.Contains("Space");
+    public bool Claims(string key) => Keys.Contains(key);
+
     public string Key { get; set; } = "Space";
     /// <summary>More keys that press the same button.</summary>
     public string[] OtherKeys { get; set; } = Array.Empty<string>();
