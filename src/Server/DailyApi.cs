@@ -51,7 +51,7 @@ public static class DailyApi
         if (await store.HasDailyAsync(user, day, http.RequestAborted)) return Refuse(409, "a year of that day is already ranked");
         var hash = YearApi.ChoicesHash(recording);
         if (await store.IsYearListedAsync(hash, http.RequestAborted)) return Refuse(409, YearApi.AlreadyListed);
-        if (!limits.TryWrite(Field("user_id")!)) return Refuse(429, "too many uploads");
+        if (!await limits.TryWriteAsync(user, http.RequestAborted)) return RankingApi.TooMany("too many uploads", limits.WriteRetryAfter);
 
         var replay = YearApi.Refusal(await verifier.VerifyAsync(recording, score, http.RequestAborted));
         if (replay != null) return replay;

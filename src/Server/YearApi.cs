@@ -66,7 +66,7 @@ public static class YearApi
         var hash = ChoicesHash(recording!);
         // Before the replay: a copy costs no replay (the insert below settles a race).
         if (await store.IsYearListedAsync(hash, http.RequestAborted)) return RankingApi.Refuse(409, AlreadyListed);
-        if (!limits.TryWrite(Field("user_id")!)) return RankingApi.Refuse(429, "too many uploads");
+        if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return RankingApi.TooMany("too many uploads", limits.WriteRetryAfter);
         var replay = Refusal(await verifier.VerifyAsync(recording!, score, http.RequestAborted));
         if (replay != null) return replay;
         var outcome = await store.AddProvenYearAsync(user!, score, RankingApi.Today(clock), hash,
