@@ -24,6 +24,8 @@ public sealed record Options
     /// <summary>True when --width or --height was given: then the window's remembered size is not used.</summary>
     public bool SizeGiven { get; init; }
     public bool Bench { get; init; }
+    /// <summary>Pairs of alternating blocks (scene, empty window) --bench measures each scene with.</summary>
+    public int? BenchPairs { get; init; }
     /// <summary>Shows the title's first frame, prints how long it took and the peak memory, and ends.</summary>
     public bool BenchStartup { get; init; }
     public bool Help { get; init; }
@@ -47,6 +49,7 @@ public sealed record Options
           --height H         ウィンドウの高さ (既定: 960)
           --script TEXT      入力の台本 ("wait 30; tap StartButton; key Space; slot 3; shot a.png")
           --bench            描画の速さと待機中の CPU を測って表示し終了
+          --bench-pairs N    --bench で場面と空の画面を交互に測る組の数 (既定: 7、最少 5)
           --bench-startup    最初の画面までの時間とメモリを表示し終了
           --version          バージョンを表示
           --help             この説明を表示
@@ -111,6 +114,10 @@ public sealed record Options
                 case "--scene":
                     if (!TakeInt(out var scene, 0)) return Fail(name);
                     o = o with { Scene = scene };
+                    break;
+                case "--bench-pairs":
+                    if (!TakeInt(out var pairs, 5)) return Fail(name);
+                    o = o with { BenchPairs = pairs };
                     break;
                 case "--frames":
                     if (!TakeInt(out var frames, 1)) return Fail(name);

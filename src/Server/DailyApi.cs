@@ -52,7 +52,7 @@ public static class DailyApi
             return Refuse(422, "choices are not of that day's year");
         // Said before the replay, so a second attempt costs no replay; the insert below settles a race.
         if (await store.HasDailyAsync(user, day, http.RequestAborted)) return Refuse(409, "a year of that day is already ranked");
-        if (!limits.TryWrite(Field("user_id")!)) return Refuse(429, "too many uploads");
+        if (!await limits.TryWriteAsync(user, http.RequestAborted)) return RankingApi.TooMany("too many uploads", limits.WriteRetryAfter);
 
         var outcome = await verifier.VerifyAsync(recording, score, http.RequestAborted);
         switch (outcome.Verdict)

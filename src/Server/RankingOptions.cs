@@ -25,6 +25,12 @@ public sealed class RankingOptions
     public long VerifyMaxAllocatedBytes { get; set; } = 64L * 1024 * 1024;
     /// <summary>Replays run at most this many at once (0: one per processor).</summary>
     public int VerifyWorkers { get; set; }
+    /// <summary>On a stop, how long the server still serves while reporting "not ready", so that a balancer's
+    /// health check takes it out first. 0 for a server no balancer fronts.</summary>
+    public int DrainMilliseconds { get; set; }
+    /// <summary>Addresses of balancers whose X-Forwarded-For is believed, separated by commas; empty: none, and the
+    /// peer's own address is the client's.</summary>
+    public string TrustedProxies { get; set; } = "";
     /// <summary>When set, the address the server listens on is written here once it is up, and removed at the end.</summary>
     public string AddressFile { get; set; } = "";
     /// <summary>When set, the server stops once no process that registered a file named by its id here is alive.</summary>

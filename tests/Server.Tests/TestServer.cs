@@ -16,19 +16,22 @@ public sealed class TestServer : IAsyncDisposable
     private WebApplication? app;
 
     public string Url { get; private set; } = "";
-    public string GameCode { get; } = Guid.NewGuid().ToString();
+    public string GameCode { get; }
     public string Store { get; }
     public HttpClient Http { get; } = new();
     public Dictionary<string, string?> Settings { get; } = new();
     /// <summary>The server's clock; starts at noon in Japan.</summary>
     public ManualTime Clock { get; } = new(new DateTimeOffset(2026, 12, 24, 3, 0, 0, TimeSpan.Zero));
 
-    private TestServer(string store)
+    private TestServer(string store, string? gameCode)
     {
         Store = store;
+        GameCode = gameCode ?? Guid.NewGuid().ToString();
         folder = Path.Combine(Path.GetTempPath(), "ranking-test-" + Guid.NewGuid().ToString("N"));
         Settings["Ranking:GameCodes"] = GameCode;
         Settings["Ranking:UploadsPerMinute"] = "1000";
+        // The address bucket is shared by every test on the one PostgreSQL: tests of the limit set their own.
+        Settings["Ranking:UserIdsPerMinute"] = "100000";
         if (store == "postgres")
         {
             var cs = Environment.GetEnvironmentVariable(PostgresVariable);
@@ -44,9 +47,12 @@ public sealed class TestServer : IAsyncDisposable
         }
     }
 
-    public static async Task<TestServer> StartAsync(string store, Action<Dictionary<string, string?>>? settings = null)
+    /// <summary>With <paramref name="gameCode"/> of another server on the same PostgreSQL, the two act as two
+    /// instances of one service.</summary>
+    public static async Task<TestServer> StartAsync(string store, Action<Dictionary<string, string?>>? settings = null,
+                                                    string? gameCode = null)
     {
-        var s = new TestServer(store);
+        var s = new TestServer(store, gameCode);
         settings?.Invoke(s.Settings);
         await s.RestartAsync();
         return s;
@@ -60,6 +66,9 @@ public sealed class TestServer : IAsyncDisposable
             b => b.Services.AddSingleton<TimeProvider>(Clock));
         Url = Url.TrimEnd('/') + "/";
     }
+
+    /// <summary>The running server, for stopping it the way a signal would.</summary>
+    public WebApplication App => app ?? throw new InvalidOperationException("not started");
 
     public async ValueTask DisposeAsync()
     {

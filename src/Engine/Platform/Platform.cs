@@ -125,7 +125,8 @@ public static class Platform
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "wakuwaku-ban");
         var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(baseDir))
+        // The base directory rules: a relative path is invalid and is ignored.
+        if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "wakuwaku-ban");
     }

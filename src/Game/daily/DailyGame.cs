@@ -241,21 +241,13 @@ public static class DailyGame
 
     private static DailyAttempt? ReadAttempt()
     {
-        try
-        {
-            if (!File.Exists(AttemptPath)) return null;
-            var a = JsonSerializer.Deserialize<DailyAttempt>(SaveStore.ReadText(AttemptPath), SaveData.JsonOptions);
-            if (a == null || !DailyYear.IsDay(a.day)) return null;
-            a.state ??= DailyAttempt.Pending;
-            a.reason ??= "";
-            a.choices ??= "";
-            return a;
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Debug.LogWarning("the daily attempt could not be read (" + e.GetType().Name + ")");
-            return null;
-        }
+        // A year's choices are a few KB; the cap keeps a foreign file from being read whole.
+        var a = SaveStore.ReadJson<DailyAttempt>(AttemptPath, SaveData.JsonOptions, 1024 * 1024, "the daily attempt");
+        if (a == null || !DailyYear.IsDay(a.day)) return null;
+        a.state ??= DailyAttempt.Pending;
+        a.reason ??= "";
+        a.choices ??= "";
+        return a;
     }
 
     private static void WriteAttempt()

@@ -68,22 +68,10 @@ public static class YearHistory
 
     public static List<Week>? Read()
     {
-        try
-        {
-            var path = FilePath;
-            if (!File.Exists(path)) return null;
-            if (new FileInfo(path).Length > 256 * 1024) return null;
-            var form = JsonSerializer.Deserialize<FileForm>(SaveStore.ReadText(path), jsonOptions);
-            if (form?.weeks == null) return null;
-            var weeks = form.weeks.Where(w => w != null && w.index >= 0 && w.index <= Weeks && w.staff >= 0 && w.projects >= 0)
-                                  .GroupBy(w => w.index).Select(g => g.Last()).OrderBy(w => w.index).ToList();
-            return weeks;
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or System.Text.DecoderFallbackException or InvalidDataException or NotSupportedException)
-        {
-            Debug.LogWarning("year history could not be read (" + e.GetType().Name + "); the chart is hidden");
-            return null;
-        }
+        var form = SaveStore.ReadJson<FileForm>(FilePath, jsonOptions, 256 * 1024, "year history (the chart is hidden)");
+        if (form?.weeks == null) return null;
+        return form.weeks.Where(w => w != null && w.index >= 0 && w.index <= Weeks && w.staff >= 0 && w.projects >= 0)
+                         .GroupBy(w => w.index).Select(g => g.Last()).OrderBy(w => w.index).ToList();
     }
 
     /// <summary>Writes the weeks beside the save; a failure is logged and the game goes on.</summary>

@@ -59,9 +59,13 @@ public static class YearLog
             if (rec.savePhase == "slot" && rec.turns.Count > 0) turn = rec.turns[^1];
             current = rec;
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        catch (Exception e) when (SaveStore.IsDamage(e))
         {
-            Debug.LogWarning("the year's record could not be read (" + e.GetType().Name + "); this year goes on unrecorded");
+            SaveStore.KeptAside(FilePath, "the year's record (this year goes on unrecorded)", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("the year's record could not be read from " + Path.GetFileName(FilePath) + " (" + e.GetType().Name + "); this year goes on unrecorded");
         }
     }
 

@@ -31,6 +31,14 @@ public interface IRankingStore : IAsyncDisposable
 
     Task<UserPlace> GetUserPlaceAsync(StoredUser user, RankingMeasure measure, int day, CancellationToken ct = default);
 
+    /// <summary>Takes one token from the bucket named <paramref name="key"/>, which holds at most
+    /// <paramref name="perMinute"/> and refills at that rate. Kept in the store, so every server on it counts the same
+    /// bucket. False, and nothing taken, when the bucket is empty.</summary>
+    Task<bool> TryTakeAsync(string key, int perMinute, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Whether the store answers (readiness).</summary>
+    Task<bool> PingAsync(CancellationToken ct = default);
+
     /// <summary>How many scores are stored for a user (fault runs compare it with what was acknowledged).</summary>
     Task<long> CountScoresAsync(StoredUser user, CancellationToken ct = default);
 

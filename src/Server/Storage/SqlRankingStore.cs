@@ -64,15 +64,41 @@ public abstract class SqlRankingStore : IRankingStore
         "CREATE INDEX daily_by_score ON daily_scores (game_code, day, score)",
     };
 
+    /// <summary>Token buckets shared by every server on the store: uploads per user, new ids per address.</summary>
+    protected static string[] SchemaVersion3(string real, string bigint) => new[]
+    {
+        $"""
+        CREATE TABLE rate_limits (
+          bucket TEXT NOT NULL PRIMARY KEY,
+          tokens {real} NOT NULL,
+          at {bigint} NOT NULL)
+        """,
+        "CREATE INDEX rate_limits_by_time ON rate_limits (at)",
+    };
+
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
-    /// <summary>Runs a write in one transaction; engines that allow one writer at a time queue here.</summary>
-    protected virtual async Task WriteAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct)
+    private BatchWriter? writer;
+
+    /// <summary>The one writer, made on first use so that it opens its connection the engine's way.</summary>
+    protected BatchWriter Writer
     {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await connection.BeginTransactionAsync(ct);
-        await work(connection, tx);
-        await tx.CommitAsync(ct);
+        get
+        {
+            if (writer != null) return writer;
+            var made = new BatchWriter(ct => OpenAsync(ct)) { Committed = n => ServerMetrics.CommitBatch.Observe(n) };
+            if (Interlocked.CompareExchange(ref writer, made, null) != null) _ = made.DisposeAsync().AsTask();
+            return writer;
+        }
+    }
+
+    /// <summary>Runs a write in the writer's next transaction; returns once that transaction is committed.</summary>
+    protected virtual Task WriteAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct) => Writer.WriteAsync(work, ct);
+
+    /// <summary>Lets the writer commit what is queued, then stops it.</summary>
+    protected async ValueTask StopWriterAsync()
+    {
+        if (writer != null) await writer.DisposeAsync();
     }
 
     /// <summary>Taken inside the migration's transaction so that two servers starting together do not both migrate.</summary>
@@ -189,6 +215,39 @@ public abstract class SqlRankingStore : IRankingStore
         return new UserPlace((int)Convert.ToInt64(better) + 1, value);
     }
 
+    private long takes;
+
+    public async Task<bool> TryTakeAsync(string key, int perMinute, DateTimeOffset now, CancellationToken ct = default)
+    {
+        double cap = Math.Max(1, perMinute);
+        double perMs = cap / 60_000.0;
+        long at = now.ToUnixTimeMilliseconds();
+        // The bucket refills for the time since it was last touched (never for a clock that went back), up to the cap.
+        const string refilled = "rate_limits.tokens + (CASE WHEN @now > rate_limits.at THEN @now - rate_limits.at ELSE 0 END) * @rate";
+        int taken = 0;
+        bool prune = Interlocked.Increment(ref takes) % 4096 == 0;
+        await WriteAsync(async (c, tx) =>
+        {
+            taken = await Exec(c, tx,
+                $"""
+                INSERT INTO rate_limits (bucket, tokens, at) VALUES (@key, @cap - 1, @now)
+                ON CONFLICT (bucket) DO UPDATE SET
+                  tokens = (CASE WHEN {refilled} > @cap THEN @cap ELSE {refilled} END) - 1,
+                  at = CASE WHEN @now > rate_limits.at THEN @now ELSE rate_limits.at END
+                WHERE {refilled} >= 1
+                """, ct, ("key", key), ("cap", cap), ("now", at), ("rate", perMs));
+            // A bucket untouched for a minute is full again, the same as no row at all.
+            if (prune) await Exec(c, tx, "DELETE FROM rate_limits WHERE at < @old", ct, ("old", at - 60_000));
+        }, ct);
+        return taken == 1;
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM schema_version", ct)) > 0;
+    }
+
     public async Task<long> CountScoresAsync(StoredUser user, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
@@ -201,15 +260,14 @@ public abstract class SqlRankingStore : IRankingStore
         int added = 0;
         await WriteAsync(async (c, tx) =>
         {
-            await using var cmd = Command(c, tx,
+            added = await Exec(c, tx,
                 """
                 INSERT INTO daily_scores (user_ref, day, game_code, score, rules_version, choices, created_at)
                 VALUES (@u, @d, @game, @s, @r, @choices, @at)
                 ON CONFLICT (user_ref, day) DO NOTHING
-                """,
+                """, ct,
                 ("u", user.Ref), ("d", day), ("game", user.GameCode), ("s", score), ("r", rulesVersion), ("choices", choices),
                 ("at", now.ToUnixTimeMilliseconds()));
-            added = await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
         return added == 1;
     }
@@ -297,7 +355,10 @@ public abstract class SqlRankingStore : IRankingStore
 
     public abstract ValueTask DisposeAsync();
 
-    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args) =>
+        NewCommand(c, tx, sql, args);
+
+    internal static DbCommand NewCommand(DbConnection c, DbTransaction? tx, string sql, (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -312,14 +373,17 @@ public abstract class SqlRankingStore : IRankingStore
         return cmd;
     }
 
-    protected static async Task Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    /// <summary>Runs a statement; returns the rows it changed. On the writer's connection the statement is prepared once.</summary>
+    protected async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
     {
+        if (writer?.Prepared(c, tx, sql, args) is { } kept) return await kept.ExecuteNonQueryAsync(CancellationToken.None);
         await using var cmd = Command(c, tx, sql, args);
-        await cmd.ExecuteNonQueryAsync(ct);
+        return await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    protected async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
     {
+        if (writer?.Prepared(c, tx, sql, args) is { } kept) return await kept.ExecuteScalarAsync(CancellationToken.None);
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteScalarAsync(ct);
     }
