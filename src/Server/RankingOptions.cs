@@ -54,6 +54,8 @@ public sealed class RankingOptions
         get
         {
             if (!string.IsNullOrWhiteSpace(SqlitePath)) return SqlitePath;
+            if (OperatingSystem.IsWindows())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "wakuwaku-ban", "Ranking.db");
             var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (string.IsNullOrEmpty(baseDir))
                 baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

@@ -52,6 +52,8 @@ public static partial class SceneBuilders
             Ui.FillLabel(tabObject, "Text", rankingTabLabels[i], 21, Palette.Navy, TextAnchor.MiddleCenter, 4, bold: true);
             manager.menuButtons.Add(tab);
         }
+        tabs.AddComponent(new TabKeys { Count = RankingManager.Types.Length, Current = () => Array.IndexOf(RankingManager.Types, manager.type),
+            Select = i => { daily?.Close(); controller.SelectTab(i); } });
 
         var player = Ui.Card(canvas, "PlayerCard", Ui.Top, Ui.Top, new Vector2(0, -306), new Vector2(688, 226)).Owner;
         Ui.Label(player, "YouLabel", "あなた", 26, Palette.Muted, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -14), new Vector2(110, 44), bold: true);
