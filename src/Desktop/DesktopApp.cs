@@ -132,7 +132,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 2;
         }
         host = new GameHost();
-        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path));
+        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow);
         if (options.Bench) return new BenchRunner(this, options).Run();
         StartScene(start);
         WindowEvents.Install();
@@ -325,7 +325,9 @@ public sealed unsafe class DesktopApp : IDisposable
 
     private void Frame(float dt, FrameInput input)
     {
-        host!.Tick(dt, input.Pointer, input.Held, input.Wheel, input.Back, input.Keys, input.Typed);
+        if (input.Keys.Remove(WindowMode.ToggleKey)) WindowMode.Toggle();
+        audio!.Muted = PlayerSettings.Current.muteWhenUnfocused && !Raylib.IsWindowFocused();
+        host!.Tick(dt, input.Pointer, input.Held, input.Wheel, input.Back, input.Keys, input.Typed, input.Scroll);
         audio!.Sync(SceneManager.Current, dt);
     }
 

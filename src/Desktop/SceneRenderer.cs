@@ -22,7 +22,7 @@ public sealed class SceneRenderer
     private readonly List<(int order, int index, Canvas c)> canvases = new();
     private readonly HashSet<Component> consumed = new();
     private readonly Stack<UiRect> clips = new();
-    private readonly Dictionary<(string, bool, float, float, float), TextLayout> layouts = new();
+    private readonly Dictionary<(string, bool, float, float, float, bool), TextLayout> layouts = new();
 
     public SceneRenderer(GlyphAtlas fonts, TextureCache textures)
     {
@@ -323,15 +323,15 @@ public sealed class SceneRenderer
         if (t.Content.Length == 0 || t.FontSize <= 0 || t.MaxVisibleCharacters == 0) return;
         var color = Draw2D.Shade(t.Color, shade);
         if (color.A <= 0) return;
-        var layout = Layout(t.Content, t.Bold, t.FontSize, t.LineSpacing, t.Wrap ? r.Width : 0);
+        var layout = Layout(t.Content, t.Bold, t.FontSize, t.LineSpacing, t.Wrap ? r.Width : 0, t.Markup);
         DrawLayout(layout, r, t.Alignment, color, t.MaxVisibleCharacters);
     }
 
-    private TextLayout Layout(string content, bool bold, float size, float spacing, float wrap)
+    private TextLayout Layout(string content, bool bold, float size, float spacing, float wrap, bool markup = true)
     {
-        var key = (content, bold, size, spacing, wrap);
+        var key = (content, bold, size, spacing, wrap, markup);
         if (layouts.TryGetValue(key, out var l)) return l;
-        l = TextLayout.Build(content, bold, size, spacing, wrap, cp => fonts.AdvanceEm(cp, size));
+        l = TextLayout.Build(content, bold, size, spacing, wrap, cp => fonts.AdvanceEm(cp, size), markup);
         layouts[key] = l;
         return l;
     }
