@@ -163,6 +163,10 @@ public sealed class Simulator
             // A recording of an earlier build may mark a turn continued from its weekly save; that build skipped the
             // rest of such a turn, and so does its replay.
             bool resumed = replay != null && replay.turns[turn - 1].Resumed;
+            // A "resume" skips the turn's end check: where that check would have ended the year (its last week, or a
+            // bankruptcy with the rescue spent) the year is over, and a recording going on is padded.
+            if (resumed && (c.IsYearOver() || (c.money < 0 && !(c.record.canRevival && c.year < 2))))
+                throw new ReplayException(turn, "the recording goes on after the year ended");
             choices.Resumed = resumed;
             if (resumed) c.step = TurnStep.Slot;
             else

@@ -67,7 +67,12 @@ public sealed partial class GameController
             DailyGame.Finished(score);
             if (DailyGame.LastLine is { } line) ShowDailyLine(line);
         }
-        else ScoreUploader?.Invoke(score);
+        else if (ScoreUploader != null)
+        {
+            ScoreUploader(score);
+            // The ordinary rankings list the score once the server has replayed the year to it.
+            YearProofs.Finished(score);
+        }
     }
 
     private void ShowDailyLine(string line)
