@@ -74,6 +74,11 @@ public static class Program
             stdout.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (parsed.Options.Version)
+        {
+            stdout.WriteLine("ワクワク盤 " + GameApp.Version);
+            return ExitOk;
+        }
         var o = parsed.Options;
 
         var content = contentRoot ?? DefaultContentRoot;
@@ -129,11 +134,16 @@ public static class Program
         try
         {
             File.WriteAllBytes(probe, [0]);
-            File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"データフォルダに書き込めません: {dir} ({e.Message})";
+        }
+        finally
+        {
+            // A full disk creates the file and then fails to fill it: it must not stay behind either way.
+            try { File.Delete(probe); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return null;
     }

@@ -55,21 +55,25 @@ public sealed class DailyVerifier : IDisposable
     {
         if (!simulators.TryTake(out var simulator)) simulator = new Simulator();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var outcome = new ReplayOutcome(ReplayVerdict.Impossible);
         try
         {
             var result = simulator.Replay(recording);
-            if (GC.GetAllocatedBytesForCurrentThread() - before > maxAllocated) return new ReplayOutcome(ReplayVerdict.TooLarge);
-            return result.Score == score
+            if (GC.GetAllocatedBytesForCurrentThread() - before > maxAllocated) return outcome = new ReplayOutcome(ReplayVerdict.TooLarge);
+            return outcome = result.Score == score
                 ? new ReplayOutcome(ReplayVerdict.Verified)
                 : new ReplayOutcome(ReplayVerdict.ScoreMismatch);
         }
         catch (ReplayException e)
         {
-            return new ReplayOutcome(ReplayVerdict.Impossible, e.Message);
+            return outcome = new ReplayOutcome(ReplayVerdict.Impossible, e.Message);
         }
         finally
         {
             simulators.Add(simulator);
+            ServerMetrics.Verify.WithLabels(outcome.Verdict.ToString())
+                         .Observe(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
     }
 

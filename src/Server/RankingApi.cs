@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Game.Rules.Simulation;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -17,42 +16,33 @@ public sealed record RankingEntry([property: JsonPropertyName("rank")] int Rank,
                                   [property: JsonPropertyName("nick_name")] string NickName,
                                   [property: JsonPropertyName("score")] long Score);
 
-/// <summary>Per-key token buckets: uploads per user id, new ids per client address.</summary>
-public sealed class RequestLimits : IDisposable
+/// <summary>Per-key token buckets, kept in the store so that every server on one database counts the same
+/// buckets: uploads per user, new ids per client address.</summary>
+public sealed class RequestLimits
 {
-    private readonly PartitionedRateLimiter<string> writes;
-    private readonly PartitionedRateLimiter<string> newIds;
+    private readonly IRankingStore store;
+    private readonly TimeProvider clock;
+    private readonly RankingOptions options;
 
-    public RequestLimits(IOptions<RankingOptions> options)
+    public RequestLimits(IRankingStore store, TimeProvider clock, IOptions<RankingOptions> options)
     {
-        writes = PerMinute(options.Value.UploadsPerMinute);
-        newIds = PerMinute(options.Value.UserIdsPerMinute);
+        this.store = store;
+        this.clock = clock;
+        this.options = options.Value;
     }
 
-    private static PartitionedRateLimiter<string> PerMinute(int perMinute) =>
-        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = Math.Max(1, perMinute),
-            TokensPerPeriod = Math.Max(1, perMinute),
-            ReplenishmentPeriod = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        }));
+    // The rate is part of a bucket's name: a server started with another rate counts in buckets of its own.
+    public Task<bool> TryWriteAsync(StoredUser user, CancellationToken ct) =>
+        store.TryTakeAsync($"w{options.UploadsPerMinute}:{user.Ref}", options.UploadsPerMinute, clock.GetUtcNow(), ct);
 
-    public bool TryWrite(string userId) => Take(writes, userId);
-    public bool TryNewId(string address) => Take(newIds, address);
+    public Task<bool> TryNewIdAsync(string address, CancellationToken ct) =>
+        store.TryTakeAsync($"a{options.UserIdsPerMinute}:{address}", options.UserIdsPerMinute, clock.GetUtcNow(), ct);
 
-    private static bool Take(PartitionedRateLimiter<string> limiter, string key)
-    {
-        using var lease = limiter.AttemptAcquire(key);
-        return lease.IsAcquired;
-    }
+    /// <summary>Seconds until a bucket of that rate holds one token again, at most.</summary>
+    public static int RetryAfterSeconds(int perMinute) => (int)Math.Ceiling(60.0 / Math.Max(1, perMinute));
 
-    public void Dispose()
-    {
-        writes.Dispose();
-        newIds.Dispose();
-    }
+    public int WriteRetryAfter => RetryAfterSeconds(options.UploadsPerMinute);
+    public int NewIdRetryAfter => RetryAfterSeconds(options.UserIdsPerMinute);
 }
 
 /// <summary>The six requests the game makes, each checked whole before it touches the store. Replies carry their
@@ -69,22 +59,59 @@ public static class RankingApi
         api.MapPost("/user_name", UserName);
         api.MapGet("/user_rank/{userId}", UserRank);
         api.MapGet("/ranking/{gameCode}/{from}/{to}/{order}", Ranking);
+        // Liveness: the process answers. Readiness: it is not draining and its store answers.
         api.MapGet("/health", () => Results.Json(new { result = "ok" }));
+        api.MapGet("/ready", async (Readiness readiness, IRankingStore store, HttpContext http) =>
+        {
+            if (readiness.Draining) return Refuse(503, "draining");
+            try
+            {
+                using var soon = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
+                soon.CancelAfter(TimeSpan.FromSeconds(2));
+                if (await store.PingAsync(soon.Token)) return Results.Json(new { result = "ready" });
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or OperationCanceledException or TimeoutException) { }
+            return Refuse(503, "storage unavailable");
+        });
+        api.MapPost("/year/proof", YearApi.Prove);
         DailyApi.Map(api);
     }
 
-    public static IResult Refuse(int status, string message) => Results.Json(new { error = message }, statusCode: status);
+    public static IResult Refuse(int status, string message)
+    {
+        ServerMetrics.Refused(status, message);
+        IResult reply = new Refusal(status, message);
+        // A refusal for load says when to come back; one second unless the caller knows better.
+        return status == 429 ? new RetryAfterResult(reply, 1) : reply;
+    }
+
+    /// <summary>A 429 with the time after which the same request will pass.</summary>
+    public static IResult TooMany(string message, int retryAfterSeconds)
+    {
+        ServerMetrics.Refused(429, message);
+        return new RetryAfterResult(new Refusal(429, message), retryAfterSeconds);
+    }
+
+    private sealed record RetryAfterResult(IResult Inner, int Seconds) : IResult
+    {
+        public Task ExecuteAsync(HttpContext http)
+        {
+            http.Response.Headers.RetryAfter = Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Inner.ExecuteAsync(http);
+        }
+    }
 
     internal static IResult Ok(object result) => Results.Json(new { result });
 
-    private static int Today(TimeProvider clock) => DailyYear.JapanDay(clock.GetUtcNow());
+    internal static int Today(TimeProvider clock) => DailyYear.JapanDay(clock.GetUtcNow());
 
     private static async Task<IResult> CreateUserId(string gameCode, HttpContext http, IRankingStore store,
                                                     IOptions<RankingOptions> options, RequestLimits limits, TimeProvider clock)
     {
         if (!KnownGameCode(gameCode, options.Value)) return Refuse(404, "unknown game code");
+        // The peer's address, or the balancer's word for it when the peer is a trusted balancer.
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "-";
-        if (!limits.TryNewId(address)) return Refuse(429, "too many new user ids");
+        if (!await limits.TryNewIdAsync(address, http.RequestAborted)) return TooMany("too many new user ids", limits.NewIdRetryAfter);
         var id = await store.CreateUserAsync(gameCode.ToLowerInvariant(), clock.GetUtcNow(), http.RequestAborted);
         return Ok(new UserIdReply(id));
     }
@@ -97,8 +124,11 @@ public static class RankingApi
         if (!RankingRules.TryParseScore(Single(form!, "score"), out int score)) return Refuse(400, "score must be a whole number in range");
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
-        if (!limits.TryWrite(Single(form!, "user_id")!)) return Refuse(429, "too many uploads");
-        await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
+        if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return TooMany("too many uploads", limits.WriteRetryAfter);
+        // Answered as always; listed only once the year behind it has been replayed (api/year/proof), unless this
+        // server serves games that send no recordings.
+        if (options.Value.ListUnproven) await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
+        else await store.AddPendingScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
         return Ok(new SavedReply(true));
     }
 
@@ -107,11 +137,11 @@ public static class RankingApi
     {
         var (form, refusal) = await ReadFormAsync(http, options.Value.MaxBodyBytes);
         if (refusal != null) return refusal;
-        var name = RankingRules.NormalizeNickName(Single(form!, "nick_name"));
-        if (name == null) return Refuse(400, $"nick_name must be 1 to {RankingRules.NickNameMaxLength} characters without control characters");
+        var name = RankingRules.NormalizeNickName(Single(form!, "nick_name"), out var wrong);
+        if (name == null) return Refuse(400, wrong);
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
-        if (!limits.TryWrite(Single(form!, "user_id")!)) return Refuse(429, "too many changes");
+        if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return TooMany("too many changes", limits.WriteRetryAfter);
         await store.SetNickNameAsync(user!, name, http.RequestAborted);
         return Ok(new { nick_name = name });
     }
@@ -175,13 +205,8 @@ public static class RankingApi
         string text;
         try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length); }
         catch (DecoderFallbackException) { return (null, Refuse(400, "the body is not UTF-8")); }
-        var form = new Dictionary<string, StringValues>(StringComparer.Ordinal);
-        using var reader = new FormReader(text);
-        foreach (var (key, value) in await reader.ReadFormAsync(http.RequestAborted))
-        {
-            if (value.Count != 1) return (null, Refuse(400, "each field may appear once: " + key));
-            form[key] = value;
-        }
+        var form = StrictForm.Parse(text, out var error);
+        if (form == null) return (null, Refuse(400, error));
         return (form, null);
     }
 }

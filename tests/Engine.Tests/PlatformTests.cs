@@ -142,3 +142,27 @@ public sealed class SeededRandomTests
     [Fact]
     public void AnEmptyRangeGivesItsMinimum() => Assert.Equal(4, new SeededRandom(1).Range(4, 4));
 }
+
+public sealed class DataFolderTests
+{
+    [Theory]
+    [InlineData("relative/data", false)]
+    [InlineData("", false)]
+    [InlineData("/srv/xdg", true)]
+    public void OnlyAnAbsoluteXdgDataHomeIsUsed(string value, bool used)
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", value);
+            var folder = Platform.DefaultDataFolder();
+            Assert.True(Path.IsPathRooted(folder), folder);
+            Assert.Equal(used, folder.StartsWith(value + "/", StringComparison.Ordinal) && value.Length > 0);
+            Assert.EndsWith("wakuwaku-ban", folder);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+}

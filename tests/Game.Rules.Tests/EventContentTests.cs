@@ -81,6 +81,64 @@ public sealed class EventContentTests(ITestOutputHelper output)
         Assert.True(pairs >= 100, $"only {pairs} pairs: the achievement for 100 seen events could not be earned");
     }
 
+    /// <summary>The strip under the picture, its badge and its light come from what the run changed, not from the
+    /// record: over every pair, under many draws, each change shows with its own sign, and the news is good only
+    /// when nothing got worse and bad only when nothing got better.</summary>
+    [Fact]
+    public void Every_pairs_strip_and_mood_follow_what_really_changed()
+    {
+        var moods = new HashSet<(string, int)>();
+        foreach (var (record, regular) in Records())
+            foreach (bool other in record.otherMessages.Length > 0 ? new[] { false, true } : [false])
+                for (int seed = 0; seed < 12; seed++)
+                {
+                    var build = states[record.methodName];
+                    var f = new EventFixture();
+                    (other ? build.Other : build.Default)!(f);
+                    var c = f.Company;
+                    c.random = new RulesRandom(seed);
+                    var where = $"{record.displayName} ({record.methodName}) {(other ? "other" : "default")}, seed {seed}";
+                    int money = c.money, staff = c.characterList.Count;
+                    var was = c.characterList.ToDictionary(x => x, x => (x.job.Level, x.job.Salary, x.jobTypeName));
+                    var terms = c.asignList.ToDictionary(a => a, a => a.term);
+                    int projects = c.asignList.Select(a => a.project.id).Distinct().Count();
+                    var snapshot = EventOutcome.Snapshot.Take(c);
+                    c.RunEvent(EventFixture.Registry, new EventRun(record, regular));
+                    var outcome = EventOutcome.Snapshot.Take(c).Since(snapshot);
+
+                    var stayed = c.characterList.Where(was.ContainsKey).ToList();
+                    bool levelUp = stayed.Any(x => x.job.Level > was[x].Level), levelDown = stayed.Any(x => x.job.Level < was[x].Level);
+                    bool payUp = stayed.Any(x => x.jobTypeName != was[x].jobTypeName && x.job.Salary > was[x].Salary);
+                    bool payDown = stayed.Any(x => x.jobTypeName != was[x].jobTypeName && x.job.Salary < was[x].Salary);
+                    int weeks = c.asignList.Where(terms.ContainsKey).Sum(a => a.term - terms[a]);
+                    int running = c.asignList.Select(a => a.project.id).Distinct().Count() - projects;
+                    bool better = c.money > money || c.characterList.Count > staff || levelUp || payUp || weeks < 0 || running > 0;
+                    bool worse = c.money < money || c.characterList.Count < staff || levelDown || payDown || weeks > 0 || running < 0;
+
+                    Assert.True(c.money == money || outcome.Text.Contains("所持金 " + (c.money > money ? "+" : "-")), where + ": " + outcome.Text);
+                    Assert.True(levelUp == outcome.Text.Contains("Lv +"), where + ": " + outcome.Text);
+                    Assert.True(levelDown == outcome.Text.Contains("Lv -"), where + ": " + outcome.Text);
+                    Assert.True(payDown == outcome.Text.Contains("給料ダウン"), where + ": " + outcome.Text);
+                    int expected = better && !worse ? 1 : worse && !better ? -1 : 0;
+                    Assert.True(expected == outcome.Mood, $"{where}: mood {outcome.Mood} for {outcome.Text}");
+                    moods.Add((record.methodName, outcome.Mood));
+                }
+        // The draws do reach the cases the record's own label gets wrong.
+        Assert.Contains(("CompanyTrip", 0), moods);
+        Assert.Contains(("JobChange", -1), moods);
+    }
+
+    [Fact]
+    public void A_trip_that_raises_one_and_lowers_another_says_both_and_is_neither_good_nor_bad()
+    {
+        var f = new EventFixture(1, -1);
+        f.Hire("Programmer", 2);
+        f.Hire("Sales", 3);
+        var before = EventOutcome.Snapshot.Take(f.Company);
+        f.Company.RunEvent(EventFixture.Registry, new EventRun(Catalog.Default.regularEvents.First(e => e.methodName == "CompanyTrip"), true));
+        Assert.Equal(new EventOutcome("Lv +1　Lv -1", 0), EventOutcome.Snapshot.Take(f.Company).Since(before));
+    }
+
     /// <summary>Pages each rule keeps of the record before adding its own: (default, other).</summary>
     private static readonly Dictionary<string, (int Default, int Other)> keptPages = new()
     {

@@ -48,8 +48,10 @@ public sealed class EventScreenTests : IDisposable
         h.StartNewGame();
         var ctrl = Events();
         ctrl.execEvent = Story(new RandomEvent(), 4, 2, true);
+        // The record calls its result good, but the rule costs money: the pictures show what happened.
+        ctrl.execEvent.methodName = "Litigation";
         var intro = ctrl.execEvent.IntroductionSprite;
-        var result = ctrl.execEvent.DefaultSprite;
+        var result = Resources.Load<Sprite>("Event/SakuraBad");
         var shown = new List<(string Page, Sprite? Picture, Sprite? Back)>();
         bool last = ctrl.ExecRandomEvent(4, 2);
         shown.Add((ctrl.messageText!.Content, ctrl.eventImage!.Sprite, ctrl.eventBGImage!.Sprite));
@@ -60,7 +62,8 @@ public sealed class EventScreenTests : IDisposable
         }
         Assert.Equal(["ページ0", "ページ1", "ページ2", "ページ3"], shown.Select(s => s.Page));
         Assert.Equal([intro, intro, result, result], shown.Select(s => s.Picture));
-        Assert.Equal(ctrl.execEvent.DefaultBGSprite, shown[3].Back);
+        Assert.Equal(Resources.Load<Sprite>("Event/BGParkBad"), shown[3].Back);
+        Assert.Equal(1, ctrl.badSound!.PlayCount);
         Assert.Equal("4/4", ctrl.pageCountText!.Content);
         Assert.Equal([9001], GameData.achieveRandomDefaultEventList);
     }

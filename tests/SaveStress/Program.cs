@@ -7,7 +7,7 @@ using Game.MasterData;
 // forgotten run never lingers.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SaveStress <data folder> [seconds] | SaveStress load <data folder>");
+    Console.Error.WriteLine("usage: SaveStress <data folder> [seconds] | SaveStress load|read-all <data folder>");
     return 2;
 }
 if (args[0] == "load" && args.Length > 1)
@@ -16,6 +16,19 @@ if (args[0] == "load" && args.Length > 1)
     // under a memory cap.
     Platform.DataFolder = args[1];
     Console.WriteLine("loaded money=" + GameData.money + " broken=" + (GameData.BrokenFileNotice != null));
+    return 0;
+}
+if (args[0] == "read-all" && args.Length > 1)
+{
+    // Reads every other file of the data folder the way the game does, for the same kind of test.
+    Platform.DataFolder = args[1];
+    var settings = PlayerSettings.Load();
+    var history = YearHistory.Read();
+    var attempt = DailyGame.Attempt;
+    YearLog.ContinueGame(PlayData.Company);
+    Console.WriteLine("read settings=" + (settings != null) + " history=" + (history != null) + " attempt=" + (attempt != null));
+    if (Platform.Log is MemoryLog log)
+        foreach (var entry in log.Entries) Console.Error.WriteLine(entry.Level + ": " + entry.Message);
     return 0;
 }
 Platform.DataFolder = args[0];

@@ -27,6 +27,7 @@ public static class SceneManager
         pending = null;
         Current?.Unload();
         UiEventSystem.Reset();
+        FocusNavigator.SceneChanged();
         var scene = builders[buildIndex]();
         Current = scene;
         scene.FinishBuilding();

@@ -29,6 +29,7 @@ public sealed class HeadlessDriver
         SceneManager.Reset();
         MainThread.Clear();
         UiEventSystem.Reset();
+        FocusNavigator.Reset();
         FlowMachine.Globals.Clear();
         FlowMachine.StrictMode = strictFlows;
         Resources.ClearCache();

@@ -48,6 +48,10 @@ public sealed class PlayerSettings
     public int windowHeight;
     public int? windowX;
     public int? windowY;
+    /// <summary>Borderless fullscreen on the window's monitor (F11, Alt+Enter).</summary>
+    public bool fullscreen;
+    /// <summary>No sound while another window has the focus.</summary>
+    public bool muteWhenUnfocused;
 
     private static readonly JsonSerializerOptions jsonOptions = new()
     {
@@ -103,25 +107,8 @@ public sealed class PlayerSettings
     /// <summary>Reads the file; anything unreadable or out of range falls back to the defaults.</summary>
     public static PlayerSettings Load()
     {
-        var path = FilePath;
-        PlayerSettings result = new();
-        try
-        {
-            if (File.Exists(path))
-            {
-                var info = new FileInfo(path);
-                // A settings file is a few hundred bytes; anything large is not ours.
-                if (info.Length <= 64 * 1024)
-                    result = JsonSerializer.Deserialize<PlayerSettings>(SaveStore.ReadText(path), jsonOptions) ?? new PlayerSettings();
-                else
-                    Debug.LogWarning("player settings file is too large; using the defaults");
-            }
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or DecoderFallbackException or NotSupportedException)
-        {
-            Debug.LogWarning("player settings could not be read (" + e.GetType().Name + "); using the defaults");
-            result = new PlayerSettings();
-        }
+        // A settings file is a few hundred bytes; anything large is not ours.
+        var result = SaveStore.ReadJson<PlayerSettings>(FilePath, jsonOptions, 64 * 1024, "player settings (using the defaults)") ?? new PlayerSettings();
         result.Sanitize();
         return result;
     }

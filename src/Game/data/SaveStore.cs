@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json;
 using Engine;
 
 namespace Game;
@@ -69,7 +70,49 @@ internal static class SaveStore
         var bytes = new byte[fs.Length];
         fs.ReadExactly(bytes);
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        return strictUtf8.GetString(bytes, start, bytes.Length - start);
+        try { return strictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException)
+        {
+            // Readers catch damage as InvalidDataException; a decoder's ArgumentException would slip past them.
+            throw new InvalidDataException(Path.GetFileName(path) + " is not valid UTF-8");
+        }
+    }
+
+    /// <summary>True for what a damaged or foreign file makes a reader throw (as opposed to a fault of the game).</summary>
+    public static bool IsDamage(Exception e) =>
+        e is JsonException or InvalidDataException or NotSupportedException or FormatException or DecoderFallbackException
+          or InvalidOperationException or ArgumentException or OverflowException;
+
+    /// <summary>A small file of the data folder as JSON of the type; null when it is missing. A file that is not
+    /// such JSON (damaged, foreign, too large, not UTF-8) is kept aside under a "broken" name, so the next write
+    /// does not destroy it, and the log names it; a file the game may not read stays where it is.</summary>
+    public static T? ReadJson<T>(string path, JsonSerializerOptions options, long maxBytes, string what) where T : class
+    {
+        var name = Path.GetFileName(path);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            if (new FileInfo(path).Length > maxBytes) throw new InvalidDataException(name + " is larger than " + maxBytes + " bytes");
+            return JsonSerializer.Deserialize<T>(ReadText(path), options) ?? throw new JsonException(name + " holds null");
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            KeptAside(path, what, e);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning(what + " could not be read from " + name + " (" + e.GetType().Name + ": " + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>Logs that a damaged file of the data folder was not used and puts it aside by name.</summary>
+    public static void KeptAside(string path, string what, Exception e)
+    {
+        var aside = SetAside(path);
+        Debug.LogWarning(what + " could not be read from " + Path.GetFileName(path) + " (" + e.GetType().Name + ": " + e.Message + ")"
+                         + (aside != null ? "; kept aside as " + Path.GetFileName(aside) : ""));
     }
 
     /// <summary>Moves an unreadable file to "SaveData.broken-yyyyMMddTHHmmssZ" (with a suffix if that name is

@@ -40,8 +40,11 @@ public sealed class EventController : Component
 
     private static readonly EventRegistry registry = EventRegistry.CreateDefault();
     private EventRun? run;
-    private string effects = "";
+    private EventOutcome outcome = new("", 0);
     private int outcomePage;
+
+    /// <summary>What the running event changed, as the strip and the pictures tell it.</summary>
+    public EventOutcome Outcome => outcome;
 
     /// <summary>The recent random events, oldest first: always the save record's current list (a new game gives
     /// the record a new one).</summary>
@@ -57,6 +60,9 @@ public sealed class EventController : Component
     }
 
     // ---- picking ---------------------------------------------------------------------------------------
+
+    /// <summary>The window's record of the turn's event the rules picked.</summary>
+    public EventBase? Take(EventRun run) => run.Regular ? ToRegular(run.Record) : ToRandom(run.Record);
 
     public RegularEvent? PickRegularEvent(int month, int week) => ToRegular(Company.PickRegularEvent(month, week));
 
@@ -125,14 +131,14 @@ public sealed class EventController : Component
         messages = e.DefaultMessages;
         otherResult = false;
         newMessages = run.NewMessages;
-        var before = Snapshot.Take(c);
+        var before = EventOutcome.Snapshot.Take(c);
         if (registry.Contains(record.methodName)) Debug.Log(record.methodName);
         c.RunEvent(registry, run);
         otherResult = run.OtherResult;
         newMessages = run.NewMessages;
         messages = newMessages.ToArray();
         if (messages.Length == 0) messages = [""];
-        effects = Snapshot.Take(c).ChangesSince(before);
+        outcome = EventOutcome.Snapshot.Take(c).Since(before);
         int switchAt = e.ChangeSpriteCount;
         outcomePage = switchAt >= 1 && switchAt < messages.Length ? switchAt : messages.Length - 1;
         effectsObject?.SetActive(false);
@@ -150,7 +156,7 @@ public sealed class EventController : Component
     {
         messageCount++;
         ShowPage();
-        if (execEvent != null && messageCount == execEvent.ChangeSpriteCount) EventPaging.ShowResult(eventImage, eventBGImage, execEvent, otherResult);
+        if (execEvent != null && messageCount == execEvent.ChangeSpriteCount) EventPaging.ShowOutcome(eventImage, eventBGImage, execEvent, outcome.Mood);
         return messageCount + 1 >= messages.Length;
     }
 
@@ -167,21 +173,10 @@ public sealed class EventController : Component
         var game = Owner.Scene?.FindComponent<GameController>();
         game?.ReloadMoneyInfo();
         game?.ReloadBusinessIcon();
-        if (effectsText != null) effectsText.Content = effects;
-        effectsObject?.SetActive(effects.Length > 0);
-        var sting = Mood(otherResult ? execEvent?.OtherSprite : execEvent?.DefaultSprite);
-        if (sting > 0) goodSound?.Play();
-        else if (sting < 0) badSound?.Play();
-    }
-
-    /// <summary>Good (1), bad (-1) or neither (0), as the result picture's badge tells: the pictures are named
-    /// with "Good" or "Bad" at the end.</summary>
-    public static int Mood(Sprite? outcome)
-    {
-        var path = outcome?.Texture.ResourcePath ?? "";
-        if (path.EndsWith("Good", StringComparison.Ordinal)) return 1;
-        if (path.EndsWith("Bad", StringComparison.Ordinal)) return -1;
-        return 0;
+        if (effectsText != null) effectsText.Content = outcome.Text;
+        effectsObject?.SetActive(outcome.Text.Length > 0);
+        if (outcome.Mood > 0) goodSound?.Play();
+        else if (outcome.Mood < 0) badSound?.Play();
     }
 
     /// <summary>For a rule: the running event ends with its other result.</summary>
@@ -234,41 +229,5 @@ public sealed class EventController : Component
         rule(Company, run);
         otherResult = run.OtherResult;
         newMessages = run.NewMessages;
-    }
-
-    /// <summary>What the company looked like, to tell the player what an event changed.</summary>
-    private sealed record Snapshot(int Money, Dictionary<int, (int Level, string Job)> Staff, Dictionary<Asign, int> Terms, int Projects)
-    {
-        public static Snapshot Take(Company c) => new(c.money,
-            c.characterList.GroupBy(x => x.id).ToDictionary(g => g.Key, g => (g.First().job.Level, g.First().jobTypeName)),
-            c.asignList.Distinct().ToDictionary<Asign, Asign, int>(a => a, a => a.term, ReferenceEqualityComparer.Instance),
-            c.asignList.Select(a => a.project.id).Distinct().Count());
-
-        public string ChangesSince(Snapshot b)
-        {
-            var parts = new List<string>();
-            int money = Money - b.Money;
-            if (money != 0) parts.Add("所持金 " + Signed(money) + "万円");
-            int staff = Staff.Count - b.Staff.Count;
-            if (staff != 0) parts.Add("社員 " + Signed(staff) + "人");
-            int levels = 0, jobs = 0;
-            foreach (var (id, now) in Staff)
-            {
-                if (!b.Staff.TryGetValue(id, out var was)) continue;
-                levels += now.Level - was.Level;
-                if (now.Job != was.Job) jobs++;
-            }
-            if (levels != 0) parts.Add("Lv " + Signed(levels));
-            if (jobs != 0) parts.Add("職種の変更 " + jobs + "人");
-            int projects = Projects - b.Projects;
-            if (projects != 0) parts.Add("進行中 " + Signed(projects) + "件");
-            int weeks = 0;
-            foreach (var (entry, term) in Terms)
-                if (b.Terms.TryGetValue(entry, out var was)) weeks += term - was;
-            if (weeks != 0) parts.Add("作業 " + Signed(weeks) + "週");
-            return string.Join("　", parts);
-        }
-
-        private static string Signed(int n) => n > 0 ? "+" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

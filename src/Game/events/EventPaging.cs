@@ -20,7 +20,22 @@ internal static class EventPaging
         SceneBuilders.ShowEventSprite(back, e.IntroductionBGSprite, true);
     }
 
-    /// <summary>The pictures of the result, once the page of the record's picture switch is reached.</summary>
+    /// <summary>The pictures for what the event really did: the badge and the light of good news, of bad news, or
+    /// the plain pictures when the change is mixed or none. Each picture has its good and bad forms beside it.</summary>
+    public static void ShowOutcome(Image? picture, Image? back, EventBase e, int mood)
+    {
+        SceneBuilders.ShowEventSprite(picture, Variant(e.IntroductionSprite, mood), false);
+        SceneBuilders.ShowEventSprite(back, Variant(e.IntroductionBGSprite, mood), true);
+    }
+
+    private static Sprite? Variant(Sprite? plain, int mood)
+    {
+        var path = plain?.Texture.ResourcePath;
+        if (mood == 0 || string.IsNullOrEmpty(path)) return plain;
+        return Resources.Load<Sprite>(path + (mood > 0 ? "Good" : "Bad")) ?? plain;
+    }
+
+    /// <summary>The pictures of the result the record names (the booklet, which replays a record, not a run).</summary>
     public static void ShowResult(Image? picture, Image? back, EventBase e, bool other)
     {
         SceneBuilders.ShowEventSprite(picture, other ? e.OtherSprite : e.DefaultSprite, false);

@@ -13,10 +13,13 @@ public sealed class PostgresRankingStore : SqlRankingStore
 
     public PostgresRankingStore(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        // Statements are prepared once per pooled connection, unless the operator chose otherwise.
+        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 32;
+        dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
-    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("BIGSERIAL PRIMARY KEY", "BIGINT"), SchemaVersion2("BIGINT") };
+    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("BIGSERIAL PRIMARY KEY", "BIGINT"), SchemaVersion2("BIGINT"), SchemaVersion3("DOUBLE PRECISION", "BIGINT"), SchemaVersion4("BIGINT") };
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
 
@@ -26,5 +29,9 @@ public sealed class PostgresRankingStore : SqlRankingStore
         await cmd.ExecuteScalarAsync(ct);
     }
 
-    public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        await StopWriterAsync();
+        await dataSource.DisposeAsync();
+    }
 }

@@ -64,15 +64,58 @@ public abstract class SqlRankingStore : IRankingStore
         "CREATE INDEX daily_by_score ON daily_scores (game_code, day, score)",
     };
 
+    /// <summary>Token buckets shared by every server on the store: uploads per user, new ids per address.</summary>
+    protected static string[] SchemaVersion3(string real, string bigint) => new[]
+    {
+        $"""
+        CREATE TABLE rate_limits (
+          bucket TEXT NOT NULL PRIMARY KEY,
+          tokens {real} NOT NULL,
+          at {bigint} NOT NULL)
+        """,
+        "CREATE INDEX rate_limits_by_time ON rate_limits (at)",
+    };
+
+    /// <summary>Proven years: an ordinary score is listed only once its recorded year has replayed to it, and each
+    /// year (its choices, however spelled) counts once, under one user, whether daily or ordinary.</summary>
+    protected static string[] SchemaVersion4(string bigint) => new[]
+    {
+        "ALTER TABLE scores ADD COLUMN proven INTEGER NOT NULL DEFAULT 0",
+        $"""
+        CREATE TABLE year_proofs (
+          choices_hash TEXT NOT NULL PRIMARY KEY,
+          user_ref {bigint} NOT NULL REFERENCES users (id),
+          game_code TEXT NOT NULL,
+          day INTEGER NOT NULL,
+          score INTEGER NOT NULL,
+          daily INTEGER NOT NULL,
+          created_at {bigint} NOT NULL)
+        """,
+    };
+
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
-    /// <summary>Runs a write in one transaction; engines that allow one writer at a time queue here.</summary>
-    protected virtual async Task WriteAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct)
+    private BatchWriter? writer;
+
+    /// <summary>The one writer, made on first use so that it opens its connection the engine's way.</summary>
+    protected BatchWriter Writer
     {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await connection.BeginTransactionAsync(ct);
-        await work(connection, tx);
-        await tx.CommitAsync(ct);
+        get
+        {
+            if (writer != null) return writer;
+            var made = new BatchWriter(ct => OpenAsync(ct)) { Committed = n => ServerMetrics.CommitBatch.Observe(n) };
+            if (Interlocked.CompareExchange(ref writer, made, null) != null) _ = made.DisposeAsync().AsTask();
+            return writer;
+        }
+    }
+
+    /// <summary>Runs a write in the writer's next transaction; returns once that transaction is committed.</summary>
+    protected virtual Task WriteAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct) => Writer.WriteAsync(work, ct);
+
+    /// <summary>Lets the writer commit what is queued, then stops it.</summary>
+    protected async ValueTask StopWriterAsync()
+    {
+        if (writer != null) await writer.DisposeAsync();
     }
 
     /// <summary>Taken inside the migration's transaction so that two servers starting together do not both migrate.</summary>
@@ -126,6 +169,65 @@ public abstract class SqlRankingStore : IRankingStore
         {
             await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at) VALUES (@u, @s, @d, @at)", ct,
                 ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds()));
+            await CountAsync(c, tx, user, score, day, ct);
+        }, ct);
+
+    public Task AddPendingScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at, proven) VALUES (@u, @s, @d, @at, 0)", ct,
+            ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds())), ct);
+
+    public async Task<ProofOutcome> AddProvenYearAsync(StoredUser user, int score, int day, string choicesHash, bool pendingCounted,
+                                                       DateTimeOffset now, CancellationToken ct = default)
+    {
+        var outcome = ProofOutcome.Duplicate;
+        await WriteAsync(async (c, tx) =>
+        {
+            if (!await ClaimYearAsync(c, tx, user, day, score, choicesHash, false, now, ct)) return;
+            outcome = ProofOutcome.Listed;
+            // The score the game sent just before is the one this year proves; without one (its sending failed),
+            // the proof brings the score itself.
+            var pending = await Scalar(c, tx,
+                "SELECT MAX(id) FROM scores WHERE user_ref = @u AND score = @s AND proven = 0", ct, ("u", user.Ref), ("s", score));
+            if (pending is null or DBNull)
+            {
+                await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at, proven) VALUES (@u, @s, @d, @at, 1)", ct,
+                    ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds()));
+                await CountAsync(c, tx, user, score, day, ct);
+                return;
+            }
+            long id = Convert.ToInt64(pending);
+            var savedDay = await Scalar(c, tx, "SELECT day FROM scores WHERE id = @id", ct, ("id", id));
+            await Exec(c, tx, "UPDATE scores SET proven = 1 WHERE id = @id", ct, ("id", id));
+            if (!pendingCounted) await CountAsync(c, tx, user, score, Convert.ToInt32(savedDay), ct);
+        }, ct);
+        return outcome;
+    }
+
+    public async Task<bool> IsYearListedAsync(string choicesHash, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var n = await Scalar(c, null, "SELECT COUNT(*) FROM year_proofs WHERE choices_hash = @h", ct, ("h", choicesHash));
+        return Convert.ToInt64(n) > 0;
+    }
+
+    /// <summary>Takes a year's place in the proofs; false when those choices are already listed by anyone.</summary>
+    private async Task<bool> ClaimYearAsync(DbConnection c, DbTransaction tx, StoredUser user, int day, int score, string choicesHash,
+                                                   bool daily, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var cmd = Command(c, tx,
+            """
+            INSERT INTO year_proofs (choices_hash, user_ref, game_code, day, score, daily, created_at)
+            VALUES (@h, @u, @game, @d, @s, @daily, @at)
+            ON CONFLICT (choices_hash) DO NOTHING
+            """,
+            ("h", choicesHash), ("u", user.Ref), ("game", user.GameCode), ("d", day), ("s", score), ("daily", daily ? 1 : 0),
+            ("at", now.ToUnixTimeMilliseconds()));
+        return await cmd.ExecuteNonQueryAsync(ct) == 1;
+    }
+
+    /// <summary>Counts one score in the user's totals.</summary>
+    private async Task CountAsync(DbConnection c, DbTransaction tx, StoredUser user, int score, int day, CancellationToken ct)
+    {
             // The totals are kept per user for all time (day 0) and per day, so a ranking is one indexed read.
             foreach (var d in new[] { 0, day })
                 await Exec(c, tx,
@@ -140,7 +242,7 @@ public abstract class SqlRankingStore : IRankingStore
                     """, ct,
                     ("u", user.Ref), ("d", d), ("game", user.GameCode), ("s", score),
                     ("clear", score >= 0 ? 1 : 0), ("over", score < 0 ? 1 : 0));
-        }, ct);
+    }
 
     public Task SetNickNameAsync(StoredUser user, string nickName, CancellationToken ct = default) =>
         WriteAsync((c, tx) => Exec(c, tx, "UPDATE users SET nick_name = @name WHERE id = @u", ct,
@@ -189,29 +291,69 @@ public abstract class SqlRankingStore : IRankingStore
         return new UserPlace((int)Convert.ToInt64(better) + 1, value);
     }
 
+    private long takes;
+
+    public async Task<bool> TryTakeAsync(string key, int perMinute, DateTimeOffset now, CancellationToken ct = default)
+    {
+        double cap = Math.Max(1, perMinute);
+        double perMs = cap / 60_000.0;
+        long at = now.ToUnixTimeMilliseconds();
+        // The bucket refills for the time since it was last touched (never for a clock that went back), up to the cap.
+        const string refilled = "rate_limits.tokens + (CASE WHEN @now > rate_limits.at THEN @now - rate_limits.at ELSE 0 END) * @rate";
+        int taken = 0;
+        bool prune = Interlocked.Increment(ref takes) % 4096 == 0;
+        await WriteAsync(async (c, tx) =>
+        {
+            taken = await Exec(c, tx,
+                $"""
+                INSERT INTO rate_limits (bucket, tokens, at) VALUES (@key, @cap - 1, @now)
+                ON CONFLICT (bucket) DO UPDATE SET
+                  tokens = (CASE WHEN {refilled} > @cap THEN @cap ELSE {refilled} END) - 1,
+                  at = CASE WHEN @now > rate_limits.at THEN @now ELSE rate_limits.at END
+                WHERE {refilled} >= 1
+                """, ct, ("key", key), ("cap", cap), ("now", at), ("rate", perMs));
+            // A bucket untouched for a minute is full again, the same as no row at all.
+            if (prune) await Exec(c, tx, "DELETE FROM rate_limits WHERE at < @old", ct, ("old", at - 60_000));
+        }, ct);
+        return taken == 1;
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM schema_version", ct)) > 0;
+    }
+
     public async Task<long> CountScoresAsync(StoredUser user, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE user_ref = @u", ct, ("u", user.Ref)));
     }
 
-    public async Task<bool> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, DateTimeOffset now,
-                                          CancellationToken ct = default)
+    public async Task<DailyOutcome> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, string choicesHash,
+                                                  DateTimeOffset now, CancellationToken ct = default)
     {
-        int added = 0;
+        var outcome = DailyOutcome.UserHasDay;
         await WriteAsync(async (c, tx) =>
         {
-            await using var cmd = Command(c, tx,
+            // The year first: a copy of someone's year is refused before it can take the user's one chance of the day.
+            if (!await ClaimYearAsync(c, tx, user, day, score, choicesHash, true, now, ct))
+            {
+                outcome = DailyOutcome.Duplicate;
+                return;
+            }
+            int added = await Exec(c, tx,
                 """
                 INSERT INTO daily_scores (user_ref, day, game_code, score, rules_version, choices, created_at)
                 VALUES (@u, @d, @game, @s, @r, @choices, @at)
                 ON CONFLICT (user_ref, day) DO NOTHING
-                """,
+                """, ct,
                 ("u", user.Ref), ("d", day), ("game", user.GameCode), ("s", score), ("r", rulesVersion), ("choices", choices),
                 ("at", now.ToUnixTimeMilliseconds()));
-            added = await cmd.ExecuteNonQueryAsync(ct);
+            if (added == 1) outcome = DailyOutcome.Added;
+            else await Exec(c, tx, "DELETE FROM year_proofs WHERE choices_hash = @h", ct, ("h", choicesHash));
         }, ct);
-        return added == 1;
+        return outcome;
     }
 
     public async Task<bool> HasDailyAsync(StoredUser user, int day, CancellationToken ct = default)
@@ -297,7 +439,10 @@ public abstract class SqlRankingStore : IRankingStore
 
     public abstract ValueTask DisposeAsync();
 
-    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args) =>
+        NewCommand(c, tx, sql, args);
+
+    internal static DbCommand NewCommand(DbConnection c, DbTransaction? tx, string sql, (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -312,14 +457,17 @@ public abstract class SqlRankingStore : IRankingStore
         return cmd;
     }
 
-    protected static async Task Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    /// <summary>Runs a statement; returns the rows it changed. On the writer's connection the statement is prepared once.</summary>
+    protected async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
     {
+        if (writer?.Prepared(c, tx, sql, args) is { } kept) return await kept.ExecuteNonQueryAsync(CancellationToken.None);
         await using var cmd = Command(c, tx, sql, args);
-        await cmd.ExecuteNonQueryAsync(ct);
+        return await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    protected async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
     {
+        if (writer?.Prepared(c, tx, sql, args) is { } kept) return await kept.ExecuteScalarAsync(CancellationToken.None);
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteScalarAsync(ct);
     }

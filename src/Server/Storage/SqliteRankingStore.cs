@@ -4,11 +4,12 @@ using Microsoft.Data.Sqlite;
 namespace RankingServer.Storage;
 
 /// <summary>The embedded store: one SQLite file in write-ahead-log mode. Every commit is synced before the reply
-/// goes out, and writers take turns here instead of waiting on the file's lock.</summary>
+/// goes out; the batch writer is the only writer of this process.</summary>
 public sealed class SqliteRankingStore : SqlRankingStore
 {
     private readonly string connectionString;
-    private readonly SemaphoreSlim writer = new(1, 1);
+    /// <summary>The pooled connections already set up: settings stay with a connection while the pool keeps it.</summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> prepared = new();
 
     public SqliteRankingStore(string path)
     {
@@ -28,30 +29,26 @@ public sealed class SqliteRankingStore : SqlRankingStore
         cmd.ExecuteNonQuery();
     }
 
-    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER"), SchemaVersion2("INTEGER") };
+    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER"), SchemaVersion2("INTEGER"), SchemaVersion3("REAL", "INTEGER"), SchemaVersion4("INTEGER") };
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
-        await using var cmd = c.CreateCommand();
-        // FULL: a commit is on disk before it returns, which is what makes an acknowledged upload safe.
-        cmd.CommandText = "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000";
-        await cmd.ExecuteNonQueryAsync(ct);
+        if (c.Handle is { } handle && !prepared.TryGetValue(handle, out _))
+        {
+            await using var cmd = c.CreateCommand();
+            // FULL: a commit is on disk before it returns, which is what makes an acknowledged upload safe.
+            cmd.CommandText = "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000";
+            await cmd.ExecuteNonQueryAsync(ct);
+            prepared.AddOrUpdate(handle, prepared);
+        }
         return c;
     }
 
-    protected override async Task WriteAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct)
+    public override async ValueTask DisposeAsync()
     {
-        await writer.WaitAsync(ct);
-        try { await base.WriteAsync(work, ct); }
-        finally { writer.Release(); }
-    }
-
-    public override ValueTask DisposeAsync()
-    {
+        await StopWriterAsync();
         SqliteConnection.ClearAllPools();
-        writer.Dispose();
-        return ValueTask.CompletedTask;
     }
 }
