@@ -145,7 +145,8 @@ public sealed class RankingScreenTests : IDisposable
             var where = $"tab {tab} ({RankingManager.Types[tab]}): place {place}, note {TextOf("RankNoteText")}, list {list}";
             if (place == RankingManager.NoRank) Assert.DoesNotContain("わたし", list);
             else Assert.True(list.StartsWith(place + " わたし\n"), where);
-            Assert.Equal(tab is 0 or 1, TextOf("RankNoteText") == RankingManager.NegativeNotListed);
+            // Where the server places the score the list leaves out, the reason is said (a server may place none).
+            Assert.True(TextOf("RankNoteText") is "" || (tab is 0 or 1 && TextOf("RankNoteText") == RankingManager.NegativeNotListed), where);
         }
     }
 

@@ -8,11 +8,14 @@ public static partial class SceneBuilders
 {
     private static void BuildReportScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
     {
-        s.Report = ScreenFrame(r.Panels, "ReportScreen", "月次レポート", "", Palette.Accent, out var card);
+        s.Report = ScreenFrame(r.Panels, "ReportScreen", ReportManager.Title, "", Palette.Accent, out var card);
         float top = HeaderBottom("") + 16;
         Ui.Label(card, "CompletedLabel", "完了したプロジェクト", 28, Palette.Muted, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(34, -top), new Vector2(600, 40), bold: true);
-        var list = Ui.ScrollList(card, "ProjectList", Ui.Top, Ui.Top, new Vector2(0, -top - 46), new Vector2(listWidth, 330), 8);
+        // The list is shorter than it could be: the month's account of the cash needs the room below.
+        const float cut = 150;
+        var list = Ui.ScrollList(card, "ProjectList", Ui.Top, Ui.Top, new Vector2(0, -top - 46), new Vector2(listWidth, 330 - cut), 8);
         var empty = EmptyLabel(card, "完了したプロジェクトはありません", -top - 80);
+        top -= cut;
         var total = Ui.Label(card, "AllProjectInfo", "", 32, Palette.Ink, TextAnchor.MiddleRight, Ui.Top, Ui.Top, new Vector2(0, -top - 386), new Vector2(620, 50), bold: true);
         total.Wrap = false;
         Ui.Panel(card, "Divider", Ui.Top, Ui.Top, new Vector2(0, -top - 446), new Vector2(620, 3), Palette.PaperEdge, 0f);
@@ -32,7 +35,10 @@ public static partial class SceneBuilders
         var goal = Ui.Label(goalBox, "GoalProjectProgressInfo", "", 36, Palette.Danger, TextAnchor.MiddleRight, Ui.TopRight, Ui.TopRight, new Vector2(-24, -10), new Vector2(200, 56), bold: true);
         goal.Wrap = false;
         var goalName = Ui.Label(goalBox, "GoalProjectName", "", 24, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -70), new Vector2(572, 74), bold: true);
-        var warning = Ui.Label(card, "MoneyWarning", "", 26, Palette.Danger, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -top - 804), new Vector2(620, 70), bold: true);
+        var cashBox = Ui.Panel(card, "CashBox", Ui.Top, Ui.Top, new Vector2(0, -top - 802), new Vector2(620, 170), Palette.Chip, 0.2f).Owner;
+        Ui.Label(cashBox, "Caption", "お金の動き", 22, Palette.Muted, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -8), new Vector2(200, 30), bold: true).Wrap = false;
+        var cashLines = Ui.Label(cashBox, "CashLines", "", 21, Palette.Ink, TextAnchor.UpperRight, Ui.TopRight, Ui.TopRight, new Vector2(-24, -8), new Vector2(400, 156), bold: true);
+        var warning = Ui.Label(card, "MoneyWarning", "", 26, Palette.Danger, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -top - 980), new Vector2(620, 40), bold: true);
         warning.Owner.SetActive(false);
 
         var row = Ui.Node(templates, "ReportProjectRow", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, 64));
@@ -50,6 +56,8 @@ public static partial class SceneBuilders
         m.netText = net;
         m.goalNameText = goalName;
         m.moneyWarningText = warning;
+        m.cashLinesText = cashLines;
+        m.titleText = card.Find("Header")?.Find("Title")?.GetComponent<Text>();
         FooterButton(card, "ReportCloseButton", "閉じる", Palette.Accent, () => m.QuitReport(), 0, 320);
     }
 
