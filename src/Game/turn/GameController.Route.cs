@@ -17,6 +17,8 @@ public sealed partial class GameController
 
     /// <summary>Shown at count 0 to end the route where the piece stands.</summary>
     public SceneObject? arriveButton;
+    /// <summary>Says, at 0 squares left, what the one arrow still shown is for.</summary>
+    public SceneObject? atZeroHint;
     public Button? resetButton;
     // The squares of the route so far, start first; a reset walks back along them.
     private readonly List<SquareObject> routeTrail = new();
@@ -66,13 +68,21 @@ public sealed partial class GameController
             var image = cursol.GetComponent<Image>() ?? cursol.GetComponentInChildren<Image>();
             if (image != null)
             {
-                if (next.IsTown) image.Color = SystemSettings.TownColor;
+                // The way back is not a square's kind: it has a colour of its own, so red never reads as "back".
+                if (i + 1 == UndoDirection) image.Color = BackArrowColor;
+                else if (next.IsTown) image.Color = SystemSettings.TownColor;
                 else if (next.IsJob) image.Color = SystemSettings.JobColor;
                 else if (next.IsEmploy) image.Color = SystemSettings.EmployColor;
             }
             cursol.SetActive(true);
         }
     }
+
+    /// <summary>The arrow back the way the piece came.</summary>
+    public static readonly Color BackArrowColor = new(0.82f, 0.84f, 0.9f, 1f);
+
+    /// <summary>The line under the count at 0: only the way back is left, or stopping here.</summary>
+    public const string AtZeroHint = "白い矢印で1マスもどれます";
 
     /// <summary>The direction back the way the piece came, or 0 when no step was taken.</summary>
     public int UndoDirection => previousDirectionStack.Count == 0 ? 0 : Opposite(previousDirectionStack.Peek());
@@ -153,6 +163,7 @@ public sealed partial class GameController
                 if (i + 1 != undo) progressCursols[i]?.SetActive(false);
         }
         arriveButton?.SetActive(atEnd);
+        atZeroHint?.SetActive(atEnd && !tutorial && previousDirectionStack.Count > 0);
         if (resetButton != null) resetButton.Interactable = previousDirectionStack.Count > 0;
     }
 
