@@ -33,11 +33,12 @@ public sealed class RequestLimits
     }
 
     // The rate is part of a bucket's name: a server started with another rate counts in buckets of its own.
-    public Task<bool> TryWriteAsync(StoredUser user, CancellationToken ct) =>
-        store.TryTakeAsync($"w{options.UploadsPerMinute}:{user.Ref}", options.UploadsPerMinute, clock.GetUtcNow(), ct);
+    public RateLimit Writes(StoredUser user) => new($"w{options.UploadsPerMinute}:{user.Ref}", options.UploadsPerMinute);
+
+    public Task<bool> TryWriteAsync(StoredUser user, CancellationToken ct) => store.TryTakeAsync(Writes(user), clock.GetUtcNow(), ct);
 
     public Task<bool> TryNewIdAsync(string address, CancellationToken ct) =>
-        store.TryTakeAsync($"a{options.UserIdsPerMinute}:{address}", options.UserIdsPerMinute, clock.GetUtcNow(), ct);
+        store.TryTakeAsync(new RateLimit($"a{options.UserIdsPerMinute}:{address}", options.UserIdsPerMinute), clock.GetUtcNow(), ct);
 
     /// <summary>Seconds until a bucket of that rate holds one token again, at most.</summary>
     public static int RetryAfterSeconds(int perMinute) => (int)Math.Ceiling(60.0 / Math.Max(1, perMinute));
@@ -124,8 +125,9 @@ public static class RankingApi
         if (!RankingRules.TryParseScore(Single(form!, "score"), out int score)) return Refuse(400, "score must be a whole number in range");
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
-        if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return TooMany("too many uploads", limits.WriteRetryAfter);
-        await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
+        // The token and the score are one transaction: a refused upload takes nothing, a stored one always its token.
+        if (!await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), limits.Writes(user!), http.RequestAborted))
+            return TooMany("too many uploads", limits.WriteRetryAfter);
         return Ok(new SavedReply(true));
     }
 
