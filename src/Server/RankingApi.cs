@@ -192,18 +192,24 @@ public static class RankingApi
             || !type.MediaType.Equals(FormContentType, StringComparison.OrdinalIgnoreCase))
             return (null, Refuse(415, "the body must be " + FormContentType));
         if (http.Request.ContentLength > maxBytes) return (null, Refuse(413, "body too large"));
-        var buffer = new byte[maxBytes + 1];
+        // Pooled: a daily upload's bound is large enough that a fresh buffer each time would be a large-object
+        // allocation, and those are collected only with the oldest generation.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(maxBytes + 1);
         int length = 0;
-        while (length < buffer.Length)
-        {
-            int n = await http.Request.Body.ReadAsync(buffer.AsMemory(length), http.RequestAborted);
-            if (n == 0) break;
-            length += n;
-        }
-        if (length > maxBytes) return (null, Refuse(413, "body too large"));
         string text;
-        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length); }
-        catch (DecoderFallbackException) { return (null, Refuse(400, "the body is not UTF-8")); }
+        try
+        {
+            while (length <= maxBytes)
+            {
+                int n = await http.Request.Body.ReadAsync(buffer.AsMemory(length, maxBytes + 1 - length), http.RequestAborted);
+                if (n == 0) break;
+                length += n;
+            }
+            if (length > maxBytes) return (null, Refuse(413, "body too large"));
+            try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length); }
+            catch (DecoderFallbackException) { return (null, Refuse(400, "the body is not UTF-8")); }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         var form = new Dictionary<string, StringValues>(StringComparer.Ordinal);
         using var reader = new FormReader(text);
         foreach (var (key, value) in await reader.ReadFormAsync(http.RequestAborted))

@@ -14,8 +14,12 @@ public sealed class PostgresRankingStore : SqlRankingStore
     public PostgresRankingStore(string connectionString)
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.Keys
+            .Cast<string>().Select(k => k.Replace(" ", "").ToLowerInvariant()).ToHashSet();
         // Statements are prepared once per pooled connection, unless the operator chose otherwise.
-        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 32;
+        if (!given.Contains("maxautoprepare")) settings.MaxAutoPrepare = 32;
+        // Several servers share the database's connections (100 by default): each keeps to a few unless told.
+        if (!given.Overlaps(new[] { "maxpoolsize", "maximumpoolsize" })) settings.MaxPoolSize = 24;
         dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
