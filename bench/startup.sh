@@ -6,9 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 n=${1:-7}
 # Built as ./play builds it (ahead of time where it can).
-dotnet publish src/Desktop/Desktop.csproj -c Release --use-current-runtime --self-contained false \
-  -p:PublishReadyToRun=true -nologo -v quiet -o out/bench-game >/dev/null 2>&1 ||
-  dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet -o out/bench-game >/dev/null
+scripts/build-game.sh out/bench-game >/dev/null
 dotnet build bench/EmptyWindow/EmptyWindow.csproj -c Release -nologo -v quiet -o out/bench-empty >/dev/null
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT

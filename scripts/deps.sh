@@ -1,9 +1,16 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game and its window tests need, when they are missing.
-# Usage: scripts/deps.sh [--window-tests]
+# Usage: scripts/deps.sh [--window-tests] [--release] [--package-checks]
+#   --release: what ./release needs (zip); --package-checks: what the package smoke tests need.
 set -euo pipefail
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fontconfig fonts-ipaexfont-gothic)
-if [ "${1:-}" = "--window-tests" ]; then want+=(xvfb xauth); fi
+for arg in "$@"; do
+  case "$arg" in
+    --window-tests) want+=(xvfb xauth) ;;
+    --release) want+=(zip xz-utils) ;;
+    --package-checks) want+=(xvfb xauth desktop-file-utils appstream) ;;
+  esac
+done
 missing=()
 for p in "${want[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -18,4 +25,4 @@ if [ "$(id -u)" -ne 0 ]; then
 fi
 export DEBIAN_FRONTEND=noninteractive
 $SUDO apt-get update -qq
-$SUDO apt-get install -y -qq --no-install-recommends "${missing[@]}"
+$SUDO apt-get -o DPkg::Lock::Timeout=600 install -y -qq --no-install-recommends "${missing[@]}"

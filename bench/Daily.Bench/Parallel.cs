@@ -49,10 +49,11 @@ public static class ParallelBench
             for (int i = 0; i < 600 && !File.Exists(addressFile); i++) await Task.Delay(50);
             var url = File.ReadLines(addressFile).First().TrimEnd('/') + "/";
 
-            // Years of today's seed, played by the rules' own random policy; a handful serve every user.
+            // Years of today's seed, played by the rules' own random policy, one of its own for every user: a year
+            // is listed once.
             int today = DailyYear.JapanDay(DateTimeOffset.UtcNow);
             var simulator = new Simulator();
-            var years = Enumerable.Range(0, 64).Select(i => simulator.Play(DailyYear.Seed(today, code), new RandomPolicy(simulator, 100 + i)))
+            var years = Enumerable.Range(0, pairs * perBlock + 50).Select(i => simulator.Play(DailyYear.Seed(today, code), new RandomPolicy(simulator, 100 + i)))
                                   .Select(y => (y.Score, Choices: y.Recording.Write())).ToArray();
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 });
             var users = new string[pairs * perBlock];
@@ -66,7 +67,7 @@ public static class ParallelBench
             for (int i = 0; i < 50; i++)
             {
                 var warm = (string)JsonNode.Parse(await http.GetStringAsync(url + "api/user_id/" + code))!["result"]!["user_id"]!;
-                await Verify(http, url, warm, today, years[i % years.Length]);
+                await Verify(http, url, warm, today, years[pairs * perBlock + i]);
                 await Save(http, url, warm, i);
             }
 
@@ -76,7 +77,7 @@ public static class ParallelBench
             {
                 int first = p * perBlock;
                 var (vWall, vCpu, vOk) = await Block(server.Id, perBlock, clients,
-                    i => Verify(http, url, users[first + i], today, years[(first + i) % years.Length]));
+                    i => Verify(http, url, users[first + i], today, years[first + i]));
                 var (sWall, sCpu, sOk) = await Block(server.Id, perBlock, clients, i => Save(http, url, users[first + i], i));
                 refused += 2 * perBlock - vOk - sOk;
                 rows.Add((vOk / vWall, vOk / vCpu, sOk / sWall, sOk / sCpu));

@@ -205,12 +205,13 @@ int n2 = Math.Min(honest.Count, 500);
 // then time one upload each and nothing else.
 var verifyUsers = Enumerable.Range(0, n2).Select(_ => NewUser()).ToArray();
 var saveUsers = Enumerable.Range(0, n2).Select(_ => NewUser()).ToArray();
+// A year counts once: fresh years of the first day, played by the rules alone, each from a user of its own.
+At(Day(0));
+var fresh = Enumerable.Range(0, n2).Select(i => sim.Play(DailyYear.Seed(Day(0), code), new Game.Rules.Simulation.RandomPolicy(sim, 900_000 + i))).ToList();
 var total = Stopwatch.StartNew();
 for (int i = 0; i < n2; i++)
 {
-    var hy = honest[i];
-    At(hy.Day);
-    var (status, _, ms) = await Upload(verifyUsers[i], hy.Day, RulesVersion.Current, hy.Score, hy.Choices);
+    var (status, _, ms) = await Upload(verifyUsers[i], Day(0), RulesVersion.Current, fresh[i].Score, fresh[i].Recording.Write());
     if (status != HttpStatusCode.OK) Console.WriteLine("  re-upload refused: " + status);
     uploadMs.Add(ms);
 }

@@ -333,6 +333,8 @@ public sealed class ServerProcess
     {
         ["Ranking:UploadsPerMinute"] = "1000000",
         ["Ranking:UserIdsPerMinute"] = "1000000",
+        // bare scores counted as sent: these runs are about what an acknowledgement promises
+        ["Ranking:ListUnproven"] = "true",
     };
     public int Pid => process?.Id ?? 0;
 

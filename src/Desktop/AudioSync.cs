@@ -39,6 +39,19 @@ public sealed class AudioSync : IDisposable
 
     public bool HasDevice => device;
 
+    private bool muted;
+    /// <summary>Everything silent (the window is away and the player asked for quiet then), sounds still running.</summary>
+    public bool Muted
+    {
+        get => muted;
+        set
+        {
+            if (muted == value) return;
+            muted = value;
+            if (device) Raylib.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
+
     /// <summary>Seconds until the first playing sound ends (a loop starts again, a one-shot tells its source it
     /// is over), or infinity: a resting window wakes for it.</summary>
     public float SecondsToNextEnd

@@ -7,10 +7,14 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>The --bench mode: frame times of every scene a player sees, each against the empty window in the
-/// same run, then how much CPU the idle title and route screens take.</summary>
+/// same run, then how much CPU the idle title and route screens take. Scene and empty window are measured in
+/// alternating blocks, so a burst of load elsewhere on the machine hits one pair's ratio, not the scene's
+/// figure: the median of the pairs' ratios is the figure, their range its spread.</summary>
 internal sealed class BenchRunner
 {
-    private const int frames = 300, warmup = 60;
+    private const int frames = 60, warmup = 60;
+    /// <summary>Pairs of blocks (scene, empty) per scene; five at least, or one pair's burst still shows.</summary>
+    public const int DefaultPairs = 7;
     private const double idleSeconds = 4;
     private readonly DesktopApp app;
     private readonly Options options;
@@ -26,15 +30,25 @@ internal sealed class BenchRunner
 
     public int Run()
     {
-        Console.WriteLine($"bench {DesktopApp.Describe()}, {frames} frames a scene");
+        int pairs = Math.Max(5, options.BenchPairs ?? DefaultPairs);
+        Console.WriteLine($"bench {DesktopApp.Describe()}, {pairs} pairs of {frames}-frame blocks (scene, empty) a scene");
+        Console.WriteLine($"{"scene",-16} {"scene p50",9} {"empty p50",9}  ratio median [min-max]");
         var scenarios = options.Scene != null || options.Script != null ? new List<Scenario> { Custom() } : Standard();
         foreach (var s in scenarios)
         {
             s.Setup();
             for (int i = 0; i < warmup; i++) app.Step(s.Input(i));
-            var scene = Measure(i => app.Step(s.Input(warmup + i)));
-            var empty = Measure(_ => DesktopApp.EmptyFrame());
-            Console.WriteLine($"{s.Name,-14} {scene.Format()}   empty {empty.Format()}   p50 ratio {scene.P50 / Math.Max(1e-6, empty.P50):F2}");
+            int frame = warmup;
+            var scene = new double[pairs];
+            var empty = new double[pairs];
+            var ratio = new double[pairs];
+            for (int p = 0; p < pairs; p++)
+            {
+                scene[p] = Measure(_ => app.Step(s.Input(frame++)));
+                empty[p] = Measure(_ => DesktopApp.EmptyFrame());
+                ratio[p] = scene[p] / Math.Max(1e-6, empty[p]);
+            }
+            Console.WriteLine($"{s.Name,-16} {Median(scene),6:F2} ms {Median(empty),6:F2} ms  {Median(ratio),5:F2} [{ratio.Min():F2}-{ratio.Max():F2}]");
         }
         if (scenarios.Count > 1)
         {
@@ -43,7 +57,7 @@ internal sealed class BenchRunner
             Idle("title", () => DesktopApp.StartScene(GameApp.TitleScene));
             Idle("route", ToRoute);
         }
-        return 0;
+        return app.ReportCheckedFrames() ? 0 : 1;
     }
 
     private Scenario Custom()
@@ -63,8 +77,10 @@ internal sealed class BenchRunner
         new("route", ToRoute, _ => FrameInput.Idle),
         new("walking", () => { ToRoute(); TapFirst("Cursol"); }, _ => FrameInput.Idle),
         new("map drag", () => { ToRoute(); app.PlayScript("tap MapButton; wait 30"); }, MapDrag),
-        new("town list", ToTownList, ListScroll),
+        new("town list", ToTownList, _ => FrameInput.Idle),
+        new("town list scroll", ToTownList, ListScroll),
         new("report", ToReport, _ => FrameInput.Idle),
+        new("event paging", ToEvent, EventPage),
     };
 
     private void ToSlot()
@@ -126,6 +142,42 @@ internal sealed class BenchRunner
         app.PlayScript("wait 30");
     }
 
+    private Text? eventMessage, eventCount;
+    private TextReveal? eventReveal;
+    private static readonly string[] eventPages =
+    [
+        "取引先から急ぎの相談が来た。\n今週中に見積もりを出してほしいという。",
+        "社員たちは顔を見合わせた。\n<B>やるしかない!</B>",
+        "見積もりは無事に間に合い、\n次の仕事にもつながりそうだ。",
+    ];
+
+    private void ToEvent()
+    {
+        ToRoute();
+        // The game's own event screen, paged as a player taps through it: each page revealed, then the next.
+        var scene = SceneManager.Current;
+        var root = scene?.FindAny("EventPanel");
+        if (scene == null || root == null) { Console.Error.WriteLine("bench: no event panel"); return; }
+        root.SetActive(true);
+        if (scene.FindAny("EventTitle")?.GetComponent<Text>() is { } title) title.Content = "急な相談";
+        eventMessage = scene.FindAny("EventMessage")?.GetComponent<Text>();
+        eventReveal = eventMessage?.GetComponent<TextReveal>();
+        eventCount = scene.FindAny("PageCount")?.GetComponent<Text>();
+    }
+
+    private FrameInput EventPage(int i)
+    {
+        // A page a second: most frames reveal a character or two, as on a player's screen.
+        if (i % 60 == 0 && eventMessage != null)
+        {
+            int page = i / 60 % eventPages.Length;
+            eventMessage.Content = eventPages[page];
+            if (eventCount != null) eventCount.Content = $"{page + 1}/{eventPages.Length}";
+            eventReveal?.Play();
+        }
+        return FrameInput.Idle;
+    }
+
     private void Idle(string name, Action setup)
     {
         setup();
@@ -133,10 +185,10 @@ internal sealed class BenchRunner
         Console.WriteLine($"idle {name,-9} {share * 100:F1} % of one core over {idleSeconds:F0} s ({drawn} frames drawn)");
     }
 
-    private static Result Measure(Action<int> frame)
+    /// <summary>The median frame time of one block, in milliseconds.</summary>
+    private static double Measure(Action<int> frame)
     {
         var times = new double[frames];
-        var total = Stopwatch.StartNew();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -144,17 +196,14 @@ internal sealed class BenchRunner
             frame(i);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        return new Result(times, total.Elapsed.TotalSeconds);
+        return Median(times);
     }
 
-    private readonly record struct Result(double[] Times, double Seconds)
+    public static double Median(IReadOnlyCollection<double> values)
     {
-        private double Percentile(double p)
-        {
-            var sorted = Times.OrderBy(t => t).ToArray();
-            return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-        }
-        public double P50 => Percentile(0.5);
-        public string Format() => $"p50 {P50,6:F2} ms p99 {Percentile(0.99),6:F2} ms";
+        var sorted = values.OrderBy(v => v).ToArray();
+        if (sorted.Length == 0) return 0;
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 }

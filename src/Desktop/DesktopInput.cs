@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>One frame of mouse and keyboard, in the engine's terms.</summary>
-public readonly record struct FrameInput(Vector2 Pointer, bool Held, float Wheel, bool Back, List<string> Keys, string Typed)
+public readonly record struct FrameInput(Vector2 Pointer, bool Held, float Wheel, bool Back, List<string> Keys, string Typed, Vector2 Scroll = default)
 {
     public static FrameInput Idle => new(new Vector2(-1, -1), false, 0, false, new List<string>(), "");
 }
@@ -41,6 +41,10 @@ public sealed class DesktopInput
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool held;
 
+    /// <summary>The gamepads, read at every poll with the keyboard.</summary>
+    internal GamepadInput Pads { get; init; } = new();
+    private readonly System.Diagnostics.Stopwatch padClock = System.Diagnostics.Stopwatch.StartNew();
+
     /// <summary>Where the mouse is in the window (replaced in tests).</summary>
     internal Func<Vector2> Mouse { get; init; } = Raylib.GetMousePosition;
 
@@ -48,7 +52,8 @@ public sealed class DesktopInput
     public bool Resized { get; private set; }
 
     /// <summary>Something came in since the last frame (a button, a key, text, the wheel, a drag).</summary>
-    public bool HasInput => keys.Count > 0 || typed.Length > 0 || wheel != 0 || back || moved || modifier || WindowEvents.HasPending;
+    public bool HasInput => keys.Count > 0 || typed.Length > 0 || wheel != 0 || back || moved || modifier || WindowEvents.HasPending
+        || Pads.Active || Pads.HasPending;
 
     /// <summary>Reads what the poll just made known. raylib forgets its key queue at the next poll, so this runs
     /// after each one.</summary>
@@ -60,6 +65,13 @@ public sealed class DesktopInput
             // Ctrl+V pastes: the window takes no composed input, so Japanese text arrives this way.
             if ((KeyboardKey)k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
                 typed.Append(Raylib.GetClipboardText_() ?? "");
+            // F11 and Alt+Enter switch the window to fullscreen and back; that Enter presses nothing in the game.
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if ((KeyboardKey)k == KeyboardKey.F11 || (alt && (KeyboardKey)k is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                if (!keys.Contains(WindowMode.ToggleKey)) keys.Add(WindowMode.ToggleKey);
+                continue;
+            }
             AddKey((KeyboardKey)k, repeat: false);
             // Ctrl is also the fast-forward key: its press wakes a resting window.
             if ((KeyboardKey)k is KeyboardKey.LeftControl or KeyboardKey.RightControl) modifier = true;
@@ -73,6 +85,7 @@ public sealed class DesktopInput
         var mouse = Mouse();
         if (mouse != lastMouse) { moved |= held || WindowEvents.HasPending; lastMouse = mouse; }
         if (Raylib.IsWindowResized()) Resized = true;
+        Pads.Poll(padClock.Elapsed.TotalSeconds);
     }
 
     private void AddKey(KeyboardKey key, bool repeat)
@@ -94,14 +107,18 @@ public sealed class DesktopInput
         var events = WindowEvents.Take();
         var pointer = box.WindowToCanvas(Mouse());
         var k = new List<string>(keys);
+        var (padKeys, scroll) = Pads.Take();
+        foreach (var pk in padKeys)
+            if (!k.Contains(pk)) k.Add(pk);
+        bool b = back || padKeys.Contains("Escape");
         string t = typed.ToString();
         if (events.Count == 0)
-            result.Add(new FrameInput(pointer, held, wheel, back, k, t));
+            result.Add(new FrameInput(pointer, held, wheel, b, k, t, scroll));
         for (int i = 0; i < events.Count; i++)
         {
             held = events[i].Down;
             var at = box.WindowToCanvas(events[i].WindowPosition);
-            result.Add(i == 0 ? new FrameInput(at, held, wheel, back, k, t) : new FrameInput(at, held, 0, false, new List<string>(), ""));
+            result.Add(i == 0 ? new FrameInput(at, held, wheel, b, k, t, scroll) : new FrameInput(at, held, 0, false, new List<string>(), ""));
         }
         keys.Clear();
         typed.Clear();

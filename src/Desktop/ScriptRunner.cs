@@ -15,10 +15,13 @@ public sealed class ScriptRunner
     private readonly Queue<string[]> commands = new();
     private readonly Queue<FrameInput> pending = new();
     private readonly Func<string, bool> saveShot;
+    private readonly Func<string, bool>? saveWindow;
 
-    public ScriptRunner(string script, Func<string, bool> saveShot)
+    /// <summary><paramref name="saveWindow"/> saves the whole window as shown ("winshot"), bars and all.</summary>
+    public ScriptRunner(string script, Func<string, bool> saveShot, Func<string, bool>? saveWindow = null)
     {
         this.saveShot = saveShot;
+        this.saveWindow = saveWindow;
         foreach (var raw in script.Split(';'))
         {
             var c = raw.Trim();
@@ -42,7 +45,7 @@ public sealed class ScriptRunner
             {
                 case "wait" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0: break;
                 case "slot" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var face) && face > 0: break;
-                case "tap" or "key" or "shot" or "type" when arg.Length > 0: break;
+                case "tap" or "key" or "shot" or "winshot" or "type" when arg.Length > 0: break;
                 case "drag" when arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length == 4 &&
                                  arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)): break;
                 default: return $"script: cannot read \"{raw.Trim()}\"";
@@ -100,6 +103,9 @@ public sealed class ScriptRunner
                 break;
             case "shot":
                 if (!saveShot(arg)) Errors.Add($"shot {arg}: not saved");
+                break;
+            case "winshot":
+                if (saveWindow == null || !saveWindow(arg)) Errors.Add($"winshot {arg}: not saved");
                 break;
         }
     }

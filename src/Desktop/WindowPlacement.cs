@@ -20,6 +20,7 @@ internal sealed class WindowPlacement : IDisposable
         var s = PlayerSettings.Current;
         if (!sizeGiven && s.windowWidth > 0 && s.windowHeight > 0) Raylib.SetWindowSize(s.windowWidth, s.windowHeight);
         if (s.windowX is int x && s.windowY is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        if (s.fullscreen) WindowMode.Set(true, remember: false);
     }
 
     /// <summary>True when the window's top-left corner area lies on a connected monitor (a monitor that was
@@ -43,6 +44,10 @@ internal sealed class WindowPlacement : IDisposable
     {
         if (!resizeWanted) return;
         resizeWanted = false;
+        var wanted = PlayerSettings.Current;
+        if (wanted.fullscreen != WindowMode.IsFullscreen) WindowMode.Set(wanted.fullscreen, remember: false);
+        // A size chosen while fullscreen applies when the window comes back.
+        if (WindowMode.IsFullscreen) return;
         var s = PlayerSettings.Current;
         if (s.windowWidth > 0 && s.windowHeight > 0 &&
             (Raylib.GetScreenWidth() != s.windowWidth || Raylib.GetScreenHeight() != s.windowHeight))
@@ -52,6 +57,12 @@ internal sealed class WindowPlacement : IDisposable
     /// <summary>Keeps the size the window has now (the player may have dragged it) and its position.</summary>
     public static void Remember()
     {
+        // Fullscreen is already remembered; the window's own size and place stay those of the window.
+        if (WindowMode.IsFullscreen)
+        {
+            PlayerSettings.Flush();
+            return;
+        }
         var pos = Raylib.GetWindowPosition();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         PlayerSettings.Change(s =>

@@ -25,6 +25,7 @@ namespace RankingServer
             builder.Services.AddSingleton(TimeProvider.System);
             builder.Services.AddSingleton<RequestLimits>();
             builder.Services.AddSingleton<DailyVerifier>();
+            builder.Services.AddSingleton<ClientFaultLog>();
             builder.Services.AddSingleton<IRankingStore>(services =>
             {
                 var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("RankingServer");
@@ -50,6 +51,7 @@ namespace RankingServer
             configure?.Invoke(builder);
 
             var app = builder.Build();
+            var faults = app.Services.GetRequiredService<ClientFaultLog>();
             var trusted = app.Services.GetRequiredService<IOptions<RankingOptions>>().Value.TrustedProxies
                 .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (trusted.Length > 0)
@@ -65,7 +67,15 @@ namespace RankingServer
             app.UseHttpMetrics();
             app.Use(async (context, next) =>
             {
-                try { await next(context); }
+                // A client's fault is answered with a 4xx and one capped log line; only a server fault gets a trace.
+                try
+                {
+                    try { await next(context); }
+                    finally
+                    {
+                        if (context.Response.StatusCode is >= 400 and < 500) faults.Note(context);
+                    }
+                }
                 catch (DbException e) when (!context.Response.HasStarted)
                 {
                     // The database is down or refused: the client retries later; details stay out of the reply. The
@@ -76,7 +86,15 @@ namespace RankingServer
                 }
                 catch (BadHttpRequestException e) when (!context.Response.HasStarted)
                 {
+                    context.Response.StatusCode = e.StatusCode;
                     await RankingApi.Refuse(e.StatusCode, "bad request").ExecuteAsync(context);
+                    faults.Note(context);
+                }
+                catch (InvalidDataException) when (!context.Response.HasStarted)
+                {
+                    context.Response.StatusCode = 400;
+                    await RankingApi.Refuse(400, "malformed request").ExecuteAsync(context);
+                    faults.Note(context);
                 }
             });
             RankingApi.Map(app);
@@ -141,63 +159,6 @@ namespace RankingServer
                 if (File.Exists(path) && File.ReadAllLines(path).ElementAtOrDefault(1) == Environment.ProcessId.ToString())
                     File.Delete(path);
             }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>For a server a game started: each game using it leaves a file named by its process id in the owners
-    /// folder. When none of those processes is alive any more (they exited or were killed), the server stops.</summary>
-    public sealed class OwnerWatch : BackgroundService
-    {
-        private readonly RankingOptions options;
-        private readonly IHostApplicationLifetime lifetime;
-
-        public OwnerWatch(IOptions<RankingOptions> options, IHostApplicationLifetime lifetime)
-        {
-            this.options = options.Value;
-            this.lifetime = lifetime;
-        }
-
-        public static bool IsAlive(int pid)
-        {
-            if (OperatingSystem.IsLinux()) return Directory.Exists("/proc/" + pid);
-            try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
-            catch (ArgumentException) { return false; }
-        }
-
-        protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-        {
-            if (string.IsNullOrEmpty(options.OwnersFolder)) return;
-            int idle = 0;
-            while (!stoppingToken.IsCancellationRequested)
-            {
-                try { await Task.Delay(TimeSpan.FromMilliseconds(500), stoppingToken); }
-                catch (OperationCanceledException) { return; }
-                int alive = 0;
-                try
-                {
-                    foreach (var file in Directory.EnumerateFiles(options.OwnersFolder))
-                    {
-                        if (int.TryParse(Path.GetFileName(file), out int pid) && IsAlive(pid)) alive++;
-                        else TryDelete(file);
-                    }
-                }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-                // Two looks in a row, so a game that is just registering is not missed.
-                idle = alive == 0 ? idle + 1 : 0;
-                if (idle >= 2)
-                {
-                    lifetime.StopApplication();
-                    return;
-                }
-            }
-        }
-
-        private static void TryDelete(string file)
-        {
-            try { File.Delete(file); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }

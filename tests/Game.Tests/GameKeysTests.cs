@@ -184,4 +184,37 @@ public sealed class GameKeysTests : IDisposable
         var start = BoardLayout.Get("Start").Position;
         Assert.Equal(new[] { start.X, start.Y }, GameData.currentSquarePosition);
     }
+
+    [Theory]
+    [InlineData(1, 3, "Start")]     // the way back, pressed during the walk: an undo once the piece stands
+    [InlineData(3, 3, "Start")]     // back, out again, back: all three, in order
+    public void Steps_pressed_while_the_piece_walks_are_played_after_the_walk_in_order(int queued, int countAfter, string squareAfter)
+    {
+        ContinueAt("Start", 3);
+        string first = KeyTowards("Job11");
+        string back = first switch { "Up" => "Down", "Down" => "Up", "Left" => "Right", _ => "Left" };
+        Press(first);
+        Assert.Equal(SceneBuilders.SRouteWalk, State);
+        for (int i = 0; i < queued; i++) h.Driver.PressKey(i % 2 == 0 ? back : first);
+        Assert.False(FocusNavigator.Visible);              // the arrows were steps, not moves of the focus
+        var queue = h.Driver.Scene.FindComponent<StepQueue>()!;
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect && queue.Count == 0, 1800, "the queued steps");
+        h.Driver.Tick(2);
+        h.Driver.RunUntil(() => State == SceneBuilders.SRouteSelect, 600, "the last step");
+        Assert.Equal(countAfter, h.Machine.Variables.GetInt("progressCount"));
+        Assert.Equal("Square_" + squareAfter, h.Controller.player!.CurrentSquare!.Owner.Name);
+    }
+
+    [Fact]
+    public void The_gamepad_s_Start_opens_the_menu_and_B_closes_it()
+    {
+        ContinueAt("Start", 2);
+        h.Driver.Host.Tick(1 / 60f, Platform.Pointer.Position, false, keys: new[] { "Menu", FocusNavigator.PadKey });
+        h.Driver.Tick(2);
+        Assert.Equal(SceneBuilders.SMenu, State);
+        Assert.True(FocusNavigator.Visible);                 // a pad shows where the focus is at once
+        Assert.Contains("MenuScreen", Engine.Testing.TapPlanner.PathOf(FocusNavigator.Focused!.Owner));
+        Press("Escape");
+        Assert.Equal(SceneBuilders.SRouteSelect, State);
+    }
 }

@@ -18,13 +18,14 @@ public sealed class GameHost
 
     /// <summary>One frame with the given pointer state (canvas coordinates, y up).</summary>
     public void Tick(float dt, Vector2 pointerPosition, bool pointerHeld, float wheel = 0, bool back = false,
-                     IEnumerable<string>? keys = null, string typed = "")
+                     IEnumerable<string>? keys = null, string typed = "", Vector2 scroll = default)
     {
         // Fast-forward runs every animation of the frame quicker; input stays as it came.
         if (Platform.TimeScale > 0 && float.IsFinite(Platform.TimeScale)) dt *= Platform.TimeScale;
         clock.Advance(dt);
         Platform.ClearAnimationRequest();
         Platform.Keyboard.Set(keys, typed);
+        Platform.Keyboard.Scroll = scroll;
         Platform.Pointer.Set(pointerPosition, pointerHeld, wheel);
         Platform.BackPressed = back;
         MainThread.RunPending();

@@ -27,6 +27,8 @@ public static class FocusNavigator
 {
     public const string TabKey = "Tab";
     public const string BackTabKey = "BackTab";
+    /// <summary>Sent with every gamepad press: a pad has no pointer, so the focus shows and acts at once.</summary>
+    public const string PadKey = "Pad";
     private static readonly string[] arrows = ["Up", "Down", "Left", "Right"];
 
     /// <summary>The focused control (a button, toggle, slider or input field), or null.</summary>
@@ -66,10 +68,22 @@ public static class FocusNavigator
     public static void Process(Scene scene, KeyboardInput keys, PointerInput pointer)
     {
         if (pointer.PressedThisFrame) Visible = false;
+        bool shown = Visible;
+        if (keys.IsPressed(PadKey)) Visible = true;
+        // A pad's stick scrolls the list the focus is in, or the list shown.
+        if (keys.Scroll.Y != 0 && ScrollList(scene, keys.Scroll.Y)) keys.Scroll = keys.Scroll with { Y = 0 };
         bool tab = keys.IsPressed(TabKey), backTab = keys.IsPressed(BackTabKey);
         string? arrow = arrows.FirstOrDefault(keys.IsPressed);
         bool press = keys.IsPressed("Enter") || keys.IsPressed("Space");
+        int page = keys.IsPressed("PageNext") ? 1 : keys.IsPressed("PagePrev") ? -1 : 0;
+        if (page != 0 && !Visible && !tab && !backTab && arrow == null)
+        {
+            // Paging needs no ring; it only needs to know nothing else turns pages here.
+            if (!Claimed(scene, Focusables(scene), pageKeys)) PageList(scene, page);
+            return;
+        }
         if (!Visible && !tab && !backTab && arrow == null) return;
+        // The first key only shows where the focus already is.
 
         var items = Focusables(scene);
         Validate(scene, items);
@@ -78,21 +92,21 @@ public static class FocusNavigator
         if (tab || backTab)
         {
             if (editing) UiEventSystem.Focus(null);
-            // The first key only shows where the focus already is.
-            if (Visible) Step(items, tab ? 1 : -1);
+            if (shown) Step(items, tab ? 1 : -1);
             Visible = true;
             keys.Consume(TabKey);
             keys.Consume(BackTabKey);
         }
         else if (editing) return;
-        else if (arrow != null && !ArrowsClaimed(items))
+        else if (arrow != null && !Claimed(scene, items, arrows))
         {
-            if (Visible && Focused is Slider s && arrow is "Left" or "Right")
+            if (shown && Focused is Slider s && arrow is "Left" or "Right")
                 s.Value += (arrow == "Left" ? -0.1f : 0.1f) * (s.MaxValue - s.MinValue);
-            else if (Visible) MoveToward(items, arrow);
+            else if (shown) MoveToward(items, arrow);
             Visible = true;
             keys.Consume(arrow);
         }
+        else if (page != 0 && !Claimed(scene, items, pageKeys)) PageList(scene, page);
         else if (Visible && press && Focused != null)
         {
             keys.Consume("Enter");
@@ -117,12 +131,22 @@ public static class FocusNavigator
     /// <summary>Scrolls the list the focus is in (or the first shown list) by canvas pixels; false when there is none.</summary>
     public static bool ScrollList(Scene scene, float delta)
     {
-        var list = Focused != null ? ScrollOf(Focused.Owner) : null;
-        list ??= scene.FindComponents<ScrollView>().FirstOrDefault(l => l.IsActiveAndEnabled && ListReachable(scene, l));
+        var list = ShownList(scene);
         if (list == null) return false;
         list.ScrollBy(delta);
         return true;
     }
+
+    /// <summary>Turns the shown list by most of its height.</summary>
+    private static void PageList(Scene scene, int pages)
+    {
+        var list = ShownList(scene);
+        if (list?.GetComponent<RectTransform>()?.GetRect() is UiRect v) list.ScrollBy(pages * v.Height * 0.9f);
+    }
+
+    private static ScrollView? ShownList(Scene scene) =>
+        (Focused != null ? ScrollOf(Focused.Owner) : null)
+        ?? scene.FindComponents<ScrollView>().FirstOrDefault(l => l.IsActiveAndEnabled && ListReachable(scene, l));
 
     /// <summary>Presses a control as Enter would.</summary>
     private static void Activate(Component c)
@@ -135,11 +159,17 @@ public static class FocusNavigator
         }
     }
 
-    private static bool ArrowsClaimed(List<Item> items)
+    private static readonly string[] pageKeys = ["PagePrev", "PageNext"];
+
+    /// <summary>Whether something shown takes these keys itself: a control that can be reached, or a hint on an
+    /// object of its own (a queue of steps, a row of tabs) that is active.</summary>
+    private static bool Claimed(Scene scene, List<Item> items, string[] which)
     {
         foreach (var it in items)
             foreach (var comp in it.Control.Owner.Components)
-                if (comp is IFocusHint h && comp.IsActiveAndEnabled && arrows.Any(h.Claims)) return true;
+                if (comp is IFocusHint h && comp.IsActiveAndEnabled && which.Any(h.Claims)) return true;
+        foreach (var h in scene.FindComponents<IFocusHint>())
+            if (h is Component c && c.IsActiveAndEnabled && !c.Owner.Components.Any(IsControl) && which.Any(h.Claims)) return true;
         return false;
     }
 

@@ -42,6 +42,13 @@ public sealed class CameraController : Component
             return;
         }
         if (!canDragMove) { dragging = false; return; }
+        // A gamepad's right stick moves the view as a drag would: leaning right shows what is to the right.
+        var lean = Platform.Keyboard.Scroll;
+        if (lean != Vector2.Zero && !dragging)
+        {
+            var q = Owner.WorldPosition + new Vector3(lean.X, -lean.Y, 0) / moveRate;
+            Owner.WorldPosition = new Vector3(Math.Clamp(q.X, minX, maxX), Math.Clamp(q.Y, minY, maxY), q.Z);
+        }
         var pointer = Platform.Pointer;
         if (pointer.PressedThisFrame)
         {

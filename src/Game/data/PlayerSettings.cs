@@ -48,6 +48,10 @@ public sealed class PlayerSettings
     public int windowHeight;
     public int? windowX;
     public int? windowY;
+    /// <summary>Borderless fullscreen on the window's monitor (F11, Alt+Enter).</summary>
+    public bool fullscreen;
+    /// <summary>No sound while another window has the focus.</summary>
+    public bool muteWhenUnfocused;
 
     private static readonly JsonSerializerOptions jsonOptions = new()
     {

@@ -5,8 +5,9 @@ namespace Game;
 
 /// <summary>The ranking server that ships with the game, run on the loopback address with its SQLite file in the
 /// data folder. Every game window on the machine shares one: the first to need it starts it under a lock, the
-/// server writes the address it got, and each game leaves a file named by its process id in "owners" for as long
-/// as it runs. The server stops by itself once none of those processes is alive.</summary>
+/// server writes the address it got, and each game holds a file named by its process id in "owners", locked for as
+/// long as it runs. The server waits on those locks and stops by itself once none is held: also when a game was
+/// killed, since the lock ends with the process.</summary>
 public sealed class BundledServer : IDisposable
 {
     public const string ExecutableVariable = "SUGOROKU_RANKING_SERVER";
@@ -20,6 +21,8 @@ public sealed class BundledServer : IDisposable
     private readonly IHttpClient http;
     private readonly object gate = new();
     private string? ownerFile;
+    private FileStream? ownerLock;
+    private static int registrations;
     private string? knownUrl;
     private DateTime knownAt;
     /// <summary>How long an address that answered is trusted before it is checked again.</summary>
@@ -38,13 +41,26 @@ public sealed class BundledServer : IDisposable
     private string AddressPath => Path.Combine(folder, "address");
     private string OwnersFolder => Path.Combine(folder, "owners");
 
-    /// <summary>The server next to the game's build (./play puts it in ../server), or the one the environment names.</summary>
+    /// <summary>The one the environment names, else the server in the game's own folder (the release packages put
+    /// both programs in one folder, sharing one runtime), else the one ./play builds in ../server.</summary>
     public static string? DefaultExecutable()
     {
         var configured = Environment.GetEnvironmentVariable(ExecutableVariable);
         if (!string.IsNullOrWhiteSpace(configured)) return configured;
-        var beside = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "server", ExecutableName));
-        return File.Exists(beside) || File.Exists(beside + ".dll") ? beside : null;
+        return FindExecutable(AppContext.BaseDirectory);
+    }
+
+    internal static string? FindExecutable(string gameFolder)
+    {
+        string file = OperatingSystem.IsWindows() ? ExecutableName + ".exe" : ExecutableName;
+        foreach (var dir in new[] { gameFolder, Path.Combine(gameFolder, "..", "server") })
+        {
+            var path = Path.GetFullPath(Path.Combine(dir, file));
+            if (File.Exists(path)) return path;
+            var bare = Path.GetFullPath(Path.Combine(dir, ExecutableName));
+            if (File.Exists(bare + ".dll")) return bare;
+        }
+        return null;
     }
 
     /// <summary>The server's base address, starting the server when none answers; none when it cannot start.
@@ -84,10 +100,27 @@ public sealed class BundledServer : IDisposable
     private void Register()
     {
         if (disposed) return;
-        if (ownerFile != null && File.Exists(ownerFile)) return;
+        if (ownerLock != null && ownerFile != null && File.Exists(ownerFile)) return;
+        ownerLock?.Dispose();
         Directory.CreateDirectory(OwnersFolder);
-        ownerFile = Path.Combine(OwnersFolder, Environment.ProcessId.ToString());
-        File.WriteAllText(ownerFile, "");
+        // The process id, and which of this process's users it is (tests run several in one).
+        var file = Path.Combine(OwnersFolder, Environment.ProcessId + "-" + Interlocked.Increment(ref registrations));
+        if (OperatingSystem.IsWindows())
+        {
+            // There the server waits for the process itself; the open file only names it.
+            ownerLock = new FileStream(file, FileMode.Create, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
+        }
+        else
+        {
+            // Locked (FileShare.None takes the lock) under a name the server ignores, then given its real name, so
+            // the server never sees the file unlocked.
+            var temp = file + ".tmp";
+            ownerLock = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            File.Move(temp, file, overwrite: true);
+        }
+        ownerFile = file;
+        // Dispose may have run meanwhile: it must not leave the lock held.
+        if (disposed) ReleaseOwner();
     }
 
     private string? ReadAddress()
@@ -123,7 +156,8 @@ public sealed class BundledServer : IDisposable
         try { File.Delete(AddressPath); }
         catch (IOException) { }
         bool isDll = !File.Exists(executable) && File.Exists(executable + ".dll");
-        var info = new ProcessStartInfo(isDll ? "dotnet" : executable) { UseShellExecute = false };
+        // No console window of its own on Windows: the game runs as a window program there.
+        var info = new ProcessStartInfo(isDll ? "dotnet" : executable) { UseShellExecute = false, CreateNoWindow = true };
         if (isDll) info.ArgumentList.Add(executable + ".dll");
         foreach (var arg in new[]
                  {
@@ -153,6 +187,12 @@ public sealed class BundledServer : IDisposable
     {
         // Not under the gate: a start in progress must not hold up the game's exit.
         disposed = true;
+        ReleaseOwner();
+    }
+
+    private void ReleaseOwner()
+    {
+        Interlocked.Exchange(ref ownerLock, null)?.Dispose();
         var file = Interlocked.Exchange(ref ownerFile, null);
         if (file == null) return;
         try { File.Delete(file); }

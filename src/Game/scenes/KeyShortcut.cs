@@ -16,6 +16,7 @@ public sealed class KeyShortcut : Component, IFocusHint
     public string[] OtherKeys { get; set; } = Array.Empty<string>();
 
     private static double resolvedAt = double.NaN;
+    private static Scene? resolvedIn;
     private static readonly Dictionary<string, KeyShortcut?> winners = new();
 
     public static KeyShortcut On(SceneObject o, string key, params string[] others) =>
@@ -44,10 +45,12 @@ public sealed class KeyShortcut : Component, IFocusHint
     /// <summary>The top-most shown, pressable button answering the key this frame (worked out once a frame).</summary>
     private KeyShortcut? Winner(string key)
     {
-        if (resolvedAt != Platform.Clock.Time)
+        // Per frame and scene: a fresh clock (a new process in tests) starts at the same times again.
+        if (resolvedAt != Platform.Clock.Time || resolvedIn != Owner.Scene)
         {
             winners.Clear();
             resolvedAt = Platform.Clock.Time;
+            resolvedIn = Owner.Scene;
         }
         if (winners.TryGetValue(key, out var known)) return known;
         var scene = Owner.Scene;
@@ -101,6 +104,7 @@ public static partial class SceneBuilders
         ("ProjectsBackButton", ["Escape"]),
         ("MapTownBackButton", ["Escape"]),
         ("MapBackButton", ["Escape"]),
+        ("MenuButton", ["Menu"]),
         ("Cursol0", ["Up"]),
         ("Cursol1", ["Right"]),
         ("Cursol2", ["Down"]),
@@ -132,5 +136,69 @@ public static partial class SceneBuilders
             },
         });
         KeyShortcut.On(undo, "Backspace");
+        routeUi.AddComponent(new StepQueue { machine = r.Machine, undo = undo.GetComponent<Button>() });
+    }
+}
+
+/// <summary>Steps pressed while the piece walks (the arrows, Backspace) are kept, in order, and played one by
+/// one as soon as the piece stands and the cursors are offered again.</summary>
+public sealed class StepQueue : Component, IFocusHint
+{
+    public const int MaxQueued = 8;
+    private static readonly string[] stepKeys = ["Up", "Right", "Down", "Left", "Backspace"];
+
+    public FlowMachine? machine;
+    public Button? undo;
+    private readonly Queue<string> queued = new();
+    // Walking already when the frame began: the key that started the walk is not queued again.
+    private bool wasWalking;
+
+    public int Count => queued.Count;
+
+    private bool Walking => machine?.CurrentState is SceneBuilders.SRouteWalk or SceneBuilders.SRouteWalkNext;
+
+    public bool IsMain => false;
+    /// <summary>While the piece walks the arrows are steps to come, not moves of the focus.</summary>
+    public bool Claims(string key) => Walking && stepKeys.Contains(key);
+
+    public override void Update(float dt)
+    {
+        if (machine == null) return;
+        if (Walking)
+        {
+            if (!wasWalking) return;
+            foreach (var key in stepKeys)
+                if (Platform.Keyboard.IsPressed(key) && queued.Count < MaxQueued) queued.Enqueue(key);
+            return;
+        }
+        if (machine.CurrentState != SceneBuilders.SRouteSelect) { queued.Clear(); return; }
+        if (queued.Count == 0) return;
+        var next = queued.Dequeue();
+        int i = Array.IndexOf(stepKeys, next);
+        var button = i < 4 ? Owner.Scene?.Find("Cursol" + i)?.GetComponent<Button>() : undo;
+        // A step that is not offered from here (no square that way) is dropped, as the key would be.
+        if (button == null || !button.Click()) queued.Clear();
+    }
+
+    public override void LateUpdate(float dt) => wasWalking = Walking;
+}
+
+/// <summary>PageUp and PageDown (a gamepad's shoulders) turn to the tab before or after the shown one, round.</summary>
+public sealed class TabKeys : Component, IFocusHint
+{
+    public int Count { get; init; }
+    public Func<int>? Current { get; init; }
+    public Action<int>? Select { get; init; }
+
+    public bool IsMain => false;
+    public bool Claims(string key) => key is "PagePrev" or "PageNext";
+
+    public override void Update(float dt)
+    {
+        if (FadeManager.IsFading || Count <= 0 || Select == null) return;
+        int step = Platform.Keyboard.IsPressed("PageNext") ? 1 : Platform.Keyboard.IsPressed("PagePrev") ? -1 : 0;
+        if (step == 0) return;
+        int at = Math.Max(0, Current?.Invoke() ?? 0);
+        Select((at + step + Count) % Count);
     }
 }

@@ -41,6 +41,8 @@ public sealed class PlayerSettingsPanel : Component
     public ChoiceRow? fastForward;
     public Toggle? autoAdvance;
     public ChoiceRow? windowSize;
+    public Toggle? fullscreen;
+    public Toggle? muteWhenUnfocused;
 
     public override void Awake()
     {
@@ -48,6 +50,8 @@ public sealed class PlayerSettingsPanel : Component
         if (messageSpeed != null) messageSpeed.OnChosen = i => PlayerSettings.Change(s => s.messageSpeed = i);
         if (fastForward != null) fastForward.OnChosen = i => PlayerSettings.Change(s => s.fastForwardToggle = i == 1);
         if (autoAdvance != null) autoAdvance.OnValueChanged = v => PlayerSettings.Change(s => s.autoAdvance = v);
+        if (fullscreen != null) fullscreen.OnValueChanged = v => PlayerSettings.Change(s => s.fullscreen = v);
+        if (muteWhenUnfocused != null) muteWhenUnfocused.OnValueChanged = v => PlayerSettings.Change(s => s.muteWhenUnfocused = v);
         if (windowSize != null)
             windowSize.OnChosen = i => PlayerSettings.Change(s => (s.windowWidth, s.windowHeight) = PlayerSettings.WindowSizeFor(i));
         PlayerSettings.Changed += OnSettingsChanged;
@@ -69,6 +73,8 @@ public sealed class PlayerSettingsPanel : Component
         fastForward?.Select(s.fastForwardToggle ? 1 : 0);
         autoAdvance?.SetIsOnWithoutNotify(s.autoAdvance);
         windowSize?.Select(s.WindowScaleIndex);
+        fullscreen?.SetIsOnWithoutNotify(s.fullscreen);
+        muteWhenUnfocused?.SetIsOnWithoutNotify(s.muteWhenUnfocused);
     }
 
     /// <summary>Writes a change still waiting because the last write was a moment ago.</summary>
@@ -125,9 +131,9 @@ public static partial class SceneBuilders
     {
         var overlay = Ui.StretchNode(canvas, SettingsOverlayName);
         Ui.Dimmer(overlay);
-        var card = Ui.Card(overlay, "SettingsCard", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(680, 1040)).Owner;
+        var card = Ui.Card(overlay, "SettingsCard", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(680, 1220)).Owner;
         Ui.Label(card, "SettingsTitle", "設定", 38, Palette.Navy, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, -18), new Vector2(600, 60), bold: true);
-        var panel = Ui.Node(card, "SettingsPanel", Ui.Top, Ui.Top, new Vector2(0, -90), new Vector2(640, 820));
+        var panel = Ui.Node(card, "SettingsPanel", Ui.Top, Ui.Top, new Vector2(0, -90), new Vector2(640, 1000));
         var settings = panel.AddComponent<SettingManager>();
         var sound = panel.AddComponent<SoundManager>();
         var own = panel.AddComponent<PlayerSettingsPanel>();
@@ -160,6 +166,12 @@ public static partial class SceneBuilders
         RowLabel("WindowSizeLabel", "ウィンドウの大きさ");
         y -= 56;
         own.windowSize = Choices(panel, "WindowSize", ["1倍", "1.5倍", "2倍"], y);
+        y -= 100;
+        RowLabel("FullscreenLabel", "全画面 (F11)");
+        own.fullscreen = Ui.Node(panel, "FullscreenToggle", Ui.TopRight, Ui.TopRight, new Vector2(-30, y), new Vector2(110, 50)).AddComponent<Toggle>();
+        y -= 78;
+        RowLabel("MuteAwayLabel", "ほかのウィンドウの間は音を消す");
+        own.muteWhenUnfocused = Ui.Node(panel, "MuteAwayToggle", Ui.TopRight, Ui.TopRight, new Vector2(-30, y), new Vector2(110, 50)).AddComponent<Toggle>();
 
         var keeper = overlay.AddComponent<SettingsCard>();
         keeper.overlay = overlay;

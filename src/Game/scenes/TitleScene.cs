@@ -60,11 +60,15 @@ public static partial class SceneBuilders
         BuildDailyButton(menu, title, y);
 
         SettingsCard? settings = null;
-        Ui.Button(canvas, "SettingsButton", "設定", Palette.Navy.WithAlpha(0.85f), Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 64), new Vector2(150, 72),
+        var settingsButton = Ui.Button(canvas, "SettingsButton", "設定", Palette.Navy.WithAlpha(0.85f), Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 64), new Vector2(150, 72),
             () => settings?.Open(), 28);
+        // A gamepad's Start opens the settings here, as it opens the menu in the game.
+        KeyShortcut.On(settingsButton.Owner, "Menu");
         var noticePlate = Ui.Panel(canvas, "NoticePlate", Ui.Bottom, Ui.Bottom, new Vector2(0, 160), new Vector2(660, 80), Palette.Danger.WithAlpha(0.92f), 0.3f).Owner;
         title.noticeText = Ui.FillLabel(noticePlate, "NoticeText", "", 22, Palette.White, TextAnchor.MiddleCenter, 14, bold: true);
         Ui.Label(canvas, "Copyright", "© ワクワク盤 製作委員会", 20, Palette.White, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 16), new Vector2(600, 30));
+        Ui.Label(canvas, "VersionText", "v" + GameApp.Version, 18, Palette.White.WithAlpha(0.75f), TextAnchor.MiddleLeft, Ui.BottomLeft, Ui.BottomLeft,
+            new Vector2(14, 12), new Vector2(160, 26));
 
         // Built after the buttons, so the cards draw over them.
         settings = BuildSettingsCard(canvas);
