@@ -36,8 +36,20 @@ public sealed class RequestLimits
 
     public Task<bool> TryWriteAsync(StoredUser user, CancellationToken ct) => store.TryTakeAsync(Writes(user), clock.GetUtcNow(), ct);
 
-    public Task<bool> TryNewIdAsync(string address, CancellationToken ct) =>
-        store.TryTakeAsync(new RateLimit($"a{options.UserIdsPerMinute}:{address}", options.UserIdsPerMinute), clock.GetUtcNow(), ct);
+    public Task<bool> TryNewIdAsync(System.Net.IPAddress? address, CancellationToken ct) =>
+        store.TryTakeAsync(new RateLimit($"a{options.UserIdsPerMinute}:{ClientKey(address)}", options.UserIdsPerMinute), clock.GetUtcNow(), ct);
+
+    /// <summary>Whom a new-id bucket belongs to: an IPv4 address, or an IPv6 client's /64, since one subscriber is
+    /// handed a whole /64 and could take a fresh address for every request.</summary>
+    public static string ClientKey(System.Net.IPAddress? address)
+    {
+        if (address == null) return "-";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new System.Net.IPAddress(bytes) + "/64";
+    }
 
     /// <summary>Seconds until a bucket of that rate holds one token again, at most.</summary>
     public static int RetryAfterSeconds(int perMinute) => (int)Math.Ceiling(60.0 / Math.Max(1, perMinute));
@@ -111,8 +123,7 @@ public static class RankingApi
     {
         if (!KnownGameCode(gameCode, options.Value)) return Refuse(404, "unknown game code");
         // The peer's address, or the balancer's word for it when the peer is a trusted balancer.
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "-";
-        if (!await limits.TryNewIdAsync(address, http.RequestAborted)) return TooMany("too many new user ids", limits.NewIdRetryAfter);
+        if (!await limits.TryNewIdAsync(http.Connection.RemoteIpAddress, http.RequestAborted)) return TooMany("too many new user ids", limits.NewIdRetryAfter);
         var id = await store.CreateUserAsync(gameCode.ToLowerInvariant(), clock.GetUtcNow(), http.RequestAborted);
         return Ok(new UserIdReply(id));
     }

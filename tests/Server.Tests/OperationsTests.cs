@@ -156,6 +156,17 @@ public sealed class OperationsTests
     }
 
     [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]                 // the same client over a dual-stack socket
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]              // another address of the same subscriber
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
+    public void New_id_buckets_hold_an_IPv4_address_or_an_IPv6_slash_64(string address, string key)
+    {
+        Assert.Equal(key, RankingServer.RequestLimits.ClientKey(IPAddress.Parse(address)));
+    }
+
+    [Theory]
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task A_stop_reports_not_ready_then_finishes_the_upload_in_flight(string store)
     {
