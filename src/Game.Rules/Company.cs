@@ -31,6 +31,9 @@ public sealed class Company
     public List<Character> candidates = new();
     public IRulesRandom random;
     public Catalog catalog;
+    private Scratch? scratch;
+    /// <summary>Reused work space of the hot operations.</summary>
+    internal Scratch Scratch => scratch ??= new Scratch();
 
     public Company(CompanyRecord? record = null, IRulesRandom? random = null, Catalog? catalog = null)
     {

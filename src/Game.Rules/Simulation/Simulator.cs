@@ -195,7 +195,7 @@ public sealed class Simulator
             {
                 var town = squareTown[square];
                 if (town == null) return;
-                var staffable = new List<Project>();
+                var staffable = c.Scratch.Staffable;
                 while (true)
                 {
                     staffable.Clear();
@@ -203,7 +203,9 @@ public sealed class Simulator
                         if (c.CanStaff(p)) staffable.Add(p);
                     int? id = policy.Project(c, town, staffable);
                     if (id == null) return;
-                    var project = staffable.Find(p => p.id == id);
+                    Project? project = null;
+                    foreach (var p in staffable)
+                        if (p.id == id) { project = p; break; }
                     if (project == null) throw new ReplayException(turn, "project " + id + " cannot be staffed here now");
                     c.StaffProject(town, project);
                     choices.Projects.Add(project.id);
@@ -216,7 +218,7 @@ public sealed class Simulator
             {
                 var candidates = c.DrawCandidates();
                 var hires = policy.Hires(c, candidates);
-                var taken = new bool[candidates.Count];
+                Span<bool> taken = stackalloc bool[candidates.Count];
                 foreach (var i in hires)
                 {
                     if (i < 0 || i >= candidates.Count || taken[i]) throw new ReplayException(turn, "no candidate " + i + " to hire");
