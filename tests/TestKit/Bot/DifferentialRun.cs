@@ -48,8 +48,7 @@ public sealed class DifferentialRun
         var policy = LegalPolicy.Random(rng);
         var bot = new GameBot(h, policy, rng.Next()) { };
         var watch = new Watch();
-        h.StartNewGame();
-        watch.Attach(h);
+        Enter(h, watch, newgame: true);
         // Where to stop the process and continue from the file: a few random points of the year, by action count.
         var stops = new Queue<int>(Enumerable.Range(0, rng.Next(0, 4)).Select(_ => rng.Next(20, 600)).Order());
         int actions = 0;
@@ -62,8 +61,7 @@ public sealed class DifferentialRun
             if ((YearLog.Current?.turns.Count ?? 0) < 2 || !GameData.canContinue) continue;
             watch.Detach();
             h.Restart(rng.Next());
-            h.ContinueGame();
-            watch.Attach(h);
+            Enter(h, watch, newgame: false);
             Continues++;
         }
         watch.Detach();
@@ -81,6 +79,17 @@ public sealed class DifferentialRun
             if (window != hashes[t - 1]) { Diverged.Add($"year {year}: states differ after turn {t} of {hashes.Count}\n{text}"); return; }
         }
         if (watch.Hashes.Count != hashes.Count) Diverged.Add($"year {year}: the window played {watch.Hashes.Count} turns, the rules {hashes.Count}");
+    }
+
+    /// <summary>Opens the game scene as the title does and watches its machine from its first step: a game continued
+    /// after the week's advance may run the rest of its turn in the first frames.</summary>
+    private static void Enter(GameHarness h, Watch watch, bool newgame)
+    {
+        FlowMachine.Globals.SetBool(FlowVars.NewGame, newgame);
+        FlowMachine.Globals.SetBool(FlowVars.Tutorial, false);
+        h.Load(GameApp.GameScene);
+        watch.Attach(h);
+        h.Driver.Tick(2);
     }
 
     /// <summary>Follows the game machine: the state's hash at the end of every turn, and the turn's path.</summary>
