@@ -4,6 +4,11 @@
 set -euo pipefail
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fontconfig fonts-ipaexfont-gothic)
 if [ "${1:-}" = "--window-tests" ]; then want+=(xvfb xauth); fi
+# The gamepad window test makes a virtual pad through uinput; load the module where the kernel has one (the
+# test says why it skips where it cannot).
+if [ "${1:-}" = "--window-tests" ] && [ ! -e /dev/uinput ] && [ "$(id -u)" -eq 0 ] && command -v modprobe >/dev/null 2>&1; then
+  modprobe uinput 2>/dev/null || true
+fi
 missing=()
 for p in "${want[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -157,6 +157,29 @@ public sealed class FocusTests : EngineTest
         Assert.Equal("Row3", FocusedName);
     }
 
+    [Theory]
+    [InlineData(false, "Late")]     // the focus only fell on the first button: the main one takes it when it shows
+    [InlineData(true, "Second")]    // the player chose: it stays
+    public void A_main_button_that_shows_later_takes_a_focus_nobody_chose(bool chosen, string expected)
+    {
+        SceneObject late = null!;
+        Load(s =>
+        {
+            var c = Ui.Canvas(s);
+            Ui.Button(c, "First", 100, 900, 200, 100);
+            Ui.Button(c, "Second", 100, 700, 200, 100);
+            late = Ui.Button(c, "Late", 100, 300, 200, 100).Owner;
+            late.AddComponent<FocusMain>();
+            late.SetActive(false);
+        });
+        Press("Tab");
+        Assert.Equal("First", FocusedName);
+        if (chosen) Press("Tab");
+        late.SetActive(true);
+        d.Tick();
+        Assert.Equal(expected, FocusedName);
+    }
+
     private sealed class ArrowClaim : Component, IFocusHint
     {
         public bool IsMain => false;

@@ -217,4 +217,24 @@ public sealed class GameKeysTests : IDisposable
         Press("Escape");
         Assert.Equal(SceneBuilders.SRouteSelect, State);
     }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Job13")]
+    public void Each_route_arrow_names_the_kind_of_square_it_leads_to(string square)
+    {
+        ContinueAt(square, 2);
+        int shown = 0;
+        for (int d = 1; d <= 4; d++)
+        {
+            var next = h.Controller.squareCtrl!.GetNextSquare(d);
+            var cursol = h.Controller.progressCursols[d - 1]!;
+            Assert.Equal(next != null, cursol.ActiveSelf);
+            if (next == null) continue;
+            shown++;
+            string word = next.IsTown ? "町" : next.IsJob ? "職" : "採";
+            Assert.Equal(word, cursol.Find("KindBadge/KindLabel")!.GetComponent<Text>()!.Content);
+        }
+        Assert.True(shown >= 2);
+    }
 }
