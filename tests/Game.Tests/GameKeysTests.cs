@@ -213,7 +213,7 @@ public sealed class GameKeysTests : IDisposable
         h.Driver.Tick(2);
         Assert.Equal(SceneBuilders.SMenu, State);
         Assert.True(FocusNavigator.Visible);                 // a pad shows where the focus is at once
-        Assert.Contains("MenuScreen", Engine.Testing.TapPlanner.PathOf(FocusNavigator.Focused!.Owner));
+        Assert.Equal("StaffListButton", FocusNavigator.Focused?.Owner.Name);
         Press("Escape");
         Assert.Equal(SceneBuilders.SRouteSelect, State);
     }
