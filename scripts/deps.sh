@@ -1,12 +1,20 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game and its window tests need, when they are missing.
-# Usage: scripts/deps.sh [--window-tests]
+# Usage: scripts/deps.sh [--window-tests] [--release] [--package-checks]
+#   --release: what ./release needs (zip); --package-checks: what the package smoke tests need.
 set -euo pipefail
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fontconfig fonts-ipaexfont-gothic)
-if [ "${1:-}" = "--window-tests" ]; then want+=(xvfb xauth); fi
+window_tests=""
+for arg in "$@"; do
+  case "$arg" in
+    --window-tests) want+=(xvfb xauth); window_tests=1 ;;
+    --release) want+=(zip xz-utils) ;;
+    --package-checks) want+=(xvfb xauth desktop-file-utils appstream) ;;
+  esac
+done
 # The gamepad window test makes a virtual pad through uinput; load the module where the kernel has one (the
 # test says why it skips where it cannot).
-if [ "${1:-}" = "--window-tests" ] && [ ! -e /dev/uinput ] && [ "$(id -u)" -eq 0 ] && command -v modprobe >/dev/null 2>&1; then
+if [ -n "$window_tests" ] && [ ! -e /dev/uinput ] && [ "$(id -u)" -eq 0 ] && command -v modprobe >/dev/null 2>&1; then
   modprobe uinput 2>/dev/null || true
 fi
 missing=()
@@ -23,4 +31,4 @@ if [ "$(id -u)" -ne 0 ]; then
 fi
 export DEBIAN_FRONTEND=noninteractive
 $SUDO apt-get update -qq
-$SUDO apt-get install -y -qq --no-install-recommends "${missing[@]}"
+$SUDO apt-get -o DPkg::Lock::Timeout=600 install -y -qq --no-install-recommends "${missing[@]}"

@@ -199,11 +199,12 @@ Console.WriteLine($"replay alone: {honest.Count / (replayMs.Sum() / 1000):F0} pe
 var uploadMs = new List<double>();
 int n2 = Math.Min(honest.Count, 500);
 var total = Stopwatch.StartNew();
+// A year counts once: fresh years of the first day, played by the rules alone, each from a user of its own.
+At(Day(0));
+var fresh = Enumerable.Range(0, n2).Select(i => sim.Play(DailyYear.Seed(Day(0), code), new Game.Rules.Simulation.RandomPolicy(sim, 900_000 + i))).ToList();
 for (int i = 0; i < n2; i++)
 {
-    var hy = honest[i];
-    At(hy.Day);
-    var (status, _, ms) = await Upload(NewUser(), hy.Day, RulesVersion.Current, hy.Score, hy.Choices);
+    var (status, _, ms) = await Upload(NewUser(), Day(0), RulesVersion.Current, fresh[i].Score, fresh[i].Recording.Write());
     if (status != HttpStatusCode.OK) Console.WriteLine("  re-upload refused: " + status);
     uploadMs.Add(ms);
 }

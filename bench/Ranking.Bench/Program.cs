@@ -199,7 +199,9 @@ public sealed class ServerProcess
         var info = new ProcessStartInfo(executable) { UseShellExecute = false };
         foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--Ranking:AddressFile=" + AddressFile,
                                   "--Ranking:SqlitePath=" + Path.Combine(folder, "Ranking.db"),
-                                  "--Ranking:UploadsPerMinute=1000000", "--Ranking:UserIdsPerMinute=1000000" })
+                                  "--Ranking:UploadsPerMinute=1000000", "--Ranking:UserIdsPerMinute=1000000",
+                                  // bare scores counted as sent: this run is about what an acknowledgement promises
+                                  "--Ranking:ListUnproven=true" })
             info.ArgumentList.Add(a);
         info.Environment["Logging__LogLevel__Default"] = "Warning";
         info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Warning";

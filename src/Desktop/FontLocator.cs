@@ -41,8 +41,12 @@ public sealed class FontLocator
         return report.Usable;
     }
     public Func<string, string?> GetEnvironment { get; init; } = Environment.GetEnvironmentVariable;
-    /// <summary>The last places looked at (tests narrow them).</summary>
-    public IReadOnlyList<string> Candidates { get; init; } = KnownPaths;
+    /// <summary>The last places looked at (tests narrow them): the font the Windows and tarball releases ship beside
+    /// the game, then where systems install one.</summary>
+    public IReadOnlyList<string> Candidates { get; init; } = [BundledFont, .. KnownPaths];
+
+    /// <summary>Where a release that carries its own font keeps it (with its licence beside it).</summary>
+    public static string BundledFont => Path.Combine(AppContext.BaseDirectory, "fonts", "ipaexg.ttf");
 
     /// <summary>Messages about candidates that were given but not usable (shown on stderr).</summary>
     public List<string> Warnings { get; } = new();

@@ -29,8 +29,13 @@ public sealed record Options
     /// <summary>Shows the title's first frame, prints how long it took and the peak memory, and ends.</summary>
     public bool BenchStartup { get; init; }
     public bool Help { get; init; }
+    /// <summary>Prints the game's version and ends.</summary>
+    public bool Version { get; init; }
     /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
     public bool Demo { get; init; }
+    /// <summary>Hidden: every frame is also drawn whole and compared with the one drawn only where it changed;
+    /// the run says how many differed (and fails a screenshot run when any did).</summary>
+    public bool CheckFrames { get; init; }
     /// <summary>An input script played instead of the mouse (see <see cref="ScriptRunner"/>).</summary>
     public string? Script { get; init; }
 
@@ -49,6 +54,7 @@ public sealed record Options
           --bench            描画の速さと待機中の CPU を測って表示し終了
           --bench-pairs N    --bench で場面と空の画面を交互に測る組の数 (既定: 7、最少 5)
           --bench-startup    最初の画面までの時間とメモリを表示し終了
+          --version          バージョンを表示
           --help             この説明を表示
         フォントは --font、環境変数 SUGOROKU_FONT、fontconfig、既知のパスの順に探します。
         終了コード: 0 正常、1 環境の問題 (画面・フォント・データフォルダ・内容ファイル)、2 オプションや設定の誤り。
@@ -76,11 +82,17 @@ public sealed record Options
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
                 case "--bench":
                     o = o with { Bench = true };
                     break;
                 case "--bench-startup":
                     o = o with { BenchStartup = true };
+                    break;
+                case "--check-frames":
+                    o = o with { CheckFrames = true };
                     break;
                 case "--demo":
                     o = o with { Demo = true };

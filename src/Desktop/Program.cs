@@ -74,6 +74,11 @@ public static class Program
             stdout.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (parsed.Options.Version)
+        {
+            stdout.WriteLine("ワクワク盤 " + GameApp.Version);
+            return ExitOk;
+        }
         var o = parsed.Options;
 
         var content = contentRoot ?? DefaultContentRoot;

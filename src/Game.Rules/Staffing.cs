@@ -14,19 +14,58 @@ public static class Staffing
     public static bool Matches(Character c, NecessaryCharacter nc) =>
         c.job.GetType().Name == nc.jobName && c.job.Level >= nc.level;
 
-    /// <summary>Whether the free employees cover every requirement of a project that is not in progress;
-    /// <paramref name="missing"/> (when given) is refilled with the requirements nobody covers.</summary>
-    public static bool CanStaff(this Company c, Project project, List<NecessaryCharacter>? missing = null)
+    /// <summary><see cref="Matches"/> with the requirement's job class looked up once (null: not one of the six).</summary>
+    private static bool Matches(Character c, NecessaryCharacter nc, Type? kind) =>
+        (kind != null ? c.job.GetType() == kind : c.job.GetType().Name == nc.jobName) && c.job.Level >= nc.level;
+
+    /// <summary>The free employees in candidate order into a reused buffer; returns how many. Sorted by insertion
+    /// (stable, like the candidate order's sort), which beats a general sort at a company's size.</summary>
+    private static int FreeInCandidateOrder(Company company, out Character[] buffer)
     {
-        missing?.Clear();
-        if (!c.CanAsign(project)) return false;
-        var candidates = CandidateOrder(c.FreeCharacterList());
-        var picked = new List<Character>();
-        bool all = true;
-        foreach (var nc in project.necessaryCharacterArray)
+        var staff = company.characterList;
+        var ledger = company.asignList;
+        buffer = company.Scratch.Free(staff.Count);
+        // The ids at work, once, instead of a walk over the ledger for every employee.
+        Span<int> atWork = ledger.Count <= 256 ? stackalloc int[ledger.Count] : new int[ledger.Count];
+        for (int i = 0; i < atWork.Length; i++) atWork[i] = ledger[i].character.id;
+        int n = 0;
+        foreach (var c in staff)
+            if (!atWork.Contains(c.id)) Insert(buffer, n++, c);
+        return n;
+    }
+
+    /// <summary>Puts <paramref name="c"/> into the sorted first <paramref name="n"/> places, after every equal one.</summary>
+    private static void Insert(Character[] sorted, int n, Character c)
+    {
+        int level = c.job.Level, id = c.id;
+        int i = n;
+        while (i > 0 && (sorted[i - 1].job.Level > level || (sorted[i - 1].job.Level == level && sorted[i - 1].id > id)))
         {
-            var found = FirstMatch(c, candidates, picked, nc);
-            if (found != null) picked.Add(found);
+            sorted[i] = sorted[i - 1];
+            i--;
+        }
+        sorted[i] = c;
+    }
+
+    /// <summary>Picks, for each requirement in order, the first unpicked candidate who covers it; calls
+    /// <paramref name="onPick"/> (when given) with each pick and returns whether every requirement found one.</summary>
+    private static bool Pick(Company company, Character[] candidates, int n, NecessaryCharacter[] requirements,
+        List<NecessaryCharacter>? missing, List<Character>? chosen)
+    {
+        var picked = company.Scratch.Flags(n);
+        Array.Clear(picked, 0, n);
+        bool all = true;
+        foreach (var nc in requirements)
+        {
+            var kind = nc.Kind;
+            int found = -1;
+            for (int i = 0; i < n; i++)
+                if (!picked[i] && Matches(candidates[i], nc, kind)) { found = i; break; }
+            if (found >= 0)
+            {
+                picked[found] = true;
+                chosen?.Add(candidates[found]);
+            }
             else
             {
                 all = false;
@@ -36,24 +75,23 @@ public static class Staffing
         return all;
     }
 
+    /// <summary>Whether the free employees cover every requirement of a project that is not in progress;
+    /// <paramref name="missing"/> (when given) is refilled with the requirements nobody covers.</summary>
+    public static bool CanStaff(this Company c, Project project, List<NecessaryCharacter>? missing = null)
+    {
+        missing?.Clear();
+        if (!c.CanAsign(project)) return false;
+        int n = FreeInCandidateOrder(c, out var candidates);
+        return Pick(c, candidates, n, project.necessaryCharacterArray, missing, null);
+    }
+
     /// <summary>Who would go: one free employee per requirement that someone covers, in requirement order.</summary>
     public static List<Character> WhoWouldGo(this Company c, Project project)
     {
-        var free = CandidateOrder(c.FreeCharacterList());
-        var chosen = new List<Character>();
-        foreach (var nc in project.necessaryCharacterArray)
-        {
-            var found = FirstMatch(c, free, chosen, nc);
-            if (found != null) chosen.Add(found);
-        }
+        int n = FreeInCandidateOrder(c, out var candidates);
+        var chosen = new List<Character>(project.necessaryCharacterArray.Length);
+        Pick(c, candidates, n, project.necessaryCharacterArray, null, chosen);
         return chosen;
-    }
-
-    private static Character? FirstMatch(Company company, List<Character> candidates, List<Character> taken, NecessaryCharacter nc)
-    {
-        foreach (var c in candidates)
-            if (!taken.Contains(c) && Matches(c, nc) && company.CanAsignByCharacterId(c.id)) return c;
-        return null;
     }
 
     /// <summary>Pairs the chosen employees with the requirements anew, highest requirement first, each taking the
@@ -77,8 +115,47 @@ public static class Staffing
     /// <summary>Writes one ledger entry per pairing of the chosen employees with the project's requirements.</summary>
     public static void ConfirmStaffing(this Company c, Town town, Project project, IEnumerable<Character> chosen)
     {
-        foreach (var (character, nc) in PairForConfirm(chosen, project.necessaryCharacterArray))
+        if (chosen is List<Character> list) ConfirmStaffing(c, town, project, list);
+        else foreach (var (character, nc) in PairForConfirm(chosen, project.necessaryCharacterArray))
             c.Asign(character, town, project, nc.term);
+    }
+
+    /// <summary><see cref="PairForConfirm"/> and the ledger entries without building the pairs: the same
+    /// requirements take the same employees in the same order.</summary>
+    private static void ConfirmStaffing(Company c, Town town, Project project, List<Character> chosen)
+    {
+        int n = chosen.Count;
+        var sorted = c.Scratch.Pair(n);
+        for (int i = 0; i < n; i++) Insert(sorted, i, chosen[i]);
+        var used = c.Scratch.Flags(n);
+        Array.Clear(used, 0, n);
+        var requirements = project.necessaryCharacterArray;
+        // Highest level first; equal levels keep their order (a stable descending sort, walked level by level).
+        int top = int.MinValue, bottom = int.MaxValue;
+        foreach (var r in requirements) { top = Math.Max(top, r.level); bottom = Math.Min(bottom, r.level); }
+        for (int level = top; level >= bottom && requirements.Length > 0; level = NextLower(requirements, level))
+            foreach (var nc in requirements)
+            {
+                if (nc.level != level) continue;
+                var kind = nc.Kind;
+                for (int i = 0; i < n; i++)
+                    if (!used[i] && Matches(sorted[i], nc, kind))
+                    {
+                        used[i] = true;
+                        c.Asign(sorted[i], town, project, nc.term);
+                        break;
+                    }
+            }
+        Array.Clear(sorted, 0, n);
+    }
+
+    /// <summary>The highest requirement level below <paramref name="level"/>, or int.MinValue when none is.</summary>
+    private static int NextLower(NecessaryCharacter[] requirements, int level)
+    {
+        int next = int.MinValue;
+        foreach (var r in requirements)
+            if (r.level < level && r.level > next) next = r.level;
+        return next;
     }
 
     /// <summary>Staffs a project with who would go, as a tap on the project and then on confirm does; false (and

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Game.Rules.Simulation;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -74,13 +73,14 @@ public static class RankingApi
             catch (Exception e) when (e is System.Data.Common.DbException or OperationCanceledException or TimeoutException) { }
             return Refuse(503, "storage unavailable");
         });
+        api.MapPost("/year/proof", YearApi.Prove);
         DailyApi.Map(api);
     }
 
     public static IResult Refuse(int status, string message)
     {
         ServerMetrics.Refused(status, message);
-        var reply = Results.Json(new { error = message }, statusCode: status);
+        IResult reply = new Refusal(status, message);
         // A refusal for load says when to come back; one second unless the caller knows better.
         return status == 429 ? new RetryAfterResult(reply, 1) : reply;
     }
@@ -89,7 +89,7 @@ public static class RankingApi
     public static IResult TooMany(string message, int retryAfterSeconds)
     {
         ServerMetrics.Refused(429, message);
-        return new RetryAfterResult(Results.Json(new { error = message }, statusCode: 429), retryAfterSeconds);
+        return new RetryAfterResult(new Refusal(429, message), retryAfterSeconds);
     }
 
     private sealed record RetryAfterResult(IResult Inner, int Seconds) : IResult
@@ -103,7 +103,7 @@ public static class RankingApi
 
     internal static IResult Ok(object result) => Results.Json(new { result });
 
-    private static int Today(TimeProvider clock) => DailyYear.JapanDay(clock.GetUtcNow());
+    internal static int Today(TimeProvider clock) => DailyYear.JapanDay(clock.GetUtcNow());
 
     private static async Task<IResult> CreateUserId(string gameCode, HttpContext http, IRankingStore store,
                                                     IOptions<RankingOptions> options, RequestLimits limits, TimeProvider clock)
@@ -125,7 +125,10 @@ public static class RankingApi
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
         if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return TooMany("too many uploads", limits.WriteRetryAfter);
-        await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
+        // Answered as always; listed only once the year behind it has been replayed (api/year/proof), unless this
+        // server serves games that send no recordings.
+        if (options.Value.ListUnproven) await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
+        else await store.AddPendingScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
         return Ok(new SavedReply(true));
     }
 
@@ -134,8 +137,8 @@ public static class RankingApi
     {
         var (form, refusal) = await ReadFormAsync(http, options.Value.MaxBodyBytes);
         if (refusal != null) return refusal;
-        var name = RankingRules.NormalizeNickName(Single(form!, "nick_name"));
-        if (name == null) return Refuse(400, $"nick_name must be 1 to {RankingRules.NickNameMaxLength} characters without control characters");
+        var name = RankingRules.NormalizeNickName(Single(form!, "nick_name"), out var wrong);
+        if (name == null) return Refuse(400, wrong);
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
         if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return TooMany("too many changes", limits.WriteRetryAfter);
@@ -202,13 +205,8 @@ public static class RankingApi
         string text;
         try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length); }
         catch (DecoderFallbackException) { return (null, Refuse(400, "the body is not UTF-8")); }
-        var form = new Dictionary<string, StringValues>(StringComparer.Ordinal);
-        using var reader = new FormReader(text);
-        foreach (var (key, value) in await reader.ReadFormAsync(http.RequestAborted))
-        {
-            if (value.Count != 1) return (null, Refuse(400, "each field may appear once: " + key));
-            form[key] = value;
-        }
+        var form = StrictForm.Parse(text, out var error);
+        if (form == null) return (null, Refuse(400, error));
         return (form, null);
     }
 }

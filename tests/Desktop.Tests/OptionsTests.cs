@@ -58,6 +58,20 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void VersionPrintsTheBuildsVersionBeforeAnyMachineCheck()
+    {
+        // No font anywhere: --version must still answer, as a package's post-install check runs it on bare machines.
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var fonts = new FontLocator { Run = (_, _) => null, IsUsableFont = _ => false, GetEnvironment = _ => null };
+        var code = Program.Preflight(new[] { "--version" }, o, e, fonts, out _, out _);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^ワクワク盤 \d+\.\d+\.\d+\S*\r?\n$", o.ToString());
+        Assert.DoesNotContain("+", o.ToString()); // no build-tool commit suffix
+        Assert.Equal("", e.ToString());
+    }
+
+    [Fact]
     public void ValidArgumentsGoOnToTheWindow()
     {
         var (code, _, _) = Preflight(new[] { "--seed", "3" });

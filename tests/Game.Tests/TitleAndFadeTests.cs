@@ -103,8 +103,8 @@ public sealed class TitleAndFadeTests : IDisposable
     {
         h.StartNewGame();
         PlayData.money = 1234;
-        h.Machine.Variables.SetInt("month", 7);
-        h.Machine.Variables.SetInt("week", 3);
+        PlayData.Company.month = 7;
+        PlayData.Company.week = 3;
         h.Controller.Save();
         GameData.canContinue = true;
         GameData.Save();

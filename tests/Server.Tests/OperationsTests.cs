@@ -96,7 +96,11 @@ public sealed class OperationsTests
     [Fact]
     public async Task Two_instances_on_one_database_share_the_upload_limit_and_say_when_to_retry()
     {
-        static void Limited(Dictionary<string, string?> s) => s["Ranking:UploadsPerMinute"] = "3";
+        static void Limited(Dictionary<string, string?> s)
+        {
+            s["Ranking:UploadsPerMinute"] = "3";
+            s["Ranking:ListUnproven"] = "true"; // bare scores counted as sent
+        }
         await using var a = await TestServer.StartAsync("postgres", Limited);
         await using var b = await TestServer.StartAsync("postgres", Limited, a.GameCode);
         var id = await NewUser(a);
@@ -150,7 +154,11 @@ public sealed class OperationsTests
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task A_stop_reports_not_ready_then_finishes_the_upload_in_flight(string store)
     {
-        await using var s = await TestServer.StartAsync(store, settings => settings["Ranking:DrainMilliseconds"] = "400");
+        await using var s = await TestServer.StartAsync(store, settings =>
+        {
+            settings["Ranking:DrainMilliseconds"] = "400";
+            settings["Ranking:ListUnproven"] = "true"; // bare scores counted as sent
+        });
         var id = await NewUser(s);
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(s.Url + "api/ready")).StatusCode);
         var uri = new Uri(s.Url);

@@ -25,6 +25,8 @@ Step("Achievement", () => Medals.Write(Path.Combine(content, "Achievement"), Pat
 Step("Sound", () => Sounds.Write(Path.Combine(content, "Sound")));
 Step("Event", () => Events.Write(Path.Combine(content, "Event")));
 Step("EventSound", () => EventSounds.Write(Path.Combine(content, "Sound")));
+// Not game content: the icon the release packages install into desktop menus.
+Step("AppIcon", () => AppIcon.Write(Path.Combine(root, "packaging", "icons")));
 Console.WriteLine($"content written to {content}");
 
 void Step(string name, Action run)

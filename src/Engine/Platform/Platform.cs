@@ -121,6 +121,9 @@ public static class Platform
 
     public static string DefaultDataFolder()
     {
+        // Windows keeps a program's per-user files under %APPDATA% (roaming with the user's profile).
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "wakuwaku-ban");
         var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The base directory rules: a relative path is invalid and is ignored.
         if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))

@@ -41,13 +41,26 @@ public sealed class BundledServer : IDisposable
     private string AddressPath => Path.Combine(folder, "address");
     private string OwnersFolder => Path.Combine(folder, "owners");
 
-    /// <summary>The server next to the game's build (./play puts it in ../server), or the one the environment names.</summary>
+    /// <summary>The one the environment names, else the server in the game's own folder (the release packages put
+    /// both programs in one folder, sharing one runtime), else the one ./play builds in ../server.</summary>
     public static string? DefaultExecutable()
     {
         var configured = Environment.GetEnvironmentVariable(ExecutableVariable);
         if (!string.IsNullOrWhiteSpace(configured)) return configured;
-        var beside = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "server", ExecutableName));
-        return File.Exists(beside) || File.Exists(beside + ".dll") ? beside : null;
+        return FindExecutable(AppContext.BaseDirectory);
+    }
+
+    internal static string? FindExecutable(string gameFolder)
+    {
+        string file = OperatingSystem.IsWindows() ? ExecutableName + ".exe" : ExecutableName;
+        foreach (var dir in new[] { gameFolder, Path.Combine(gameFolder, "..", "server") })
+        {
+            var path = Path.GetFullPath(Path.Combine(dir, file));
+            if (File.Exists(path)) return path;
+            var bare = Path.GetFullPath(Path.Combine(dir, ExecutableName));
+            if (File.Exists(bare + ".dll")) return bare;
+        }
+        return null;
     }
 
     /// <summary>The server's base address, starting the server when none answers; none when it cannot start.
@@ -143,7 +156,8 @@ public sealed class BundledServer : IDisposable
         try { File.Delete(AddressPath); }
         catch (IOException) { }
         bool isDll = !File.Exists(executable) && File.Exists(executable + ".dll");
-        var info = new ProcessStartInfo(isDll ? "dotnet" : executable) { UseShellExecute = false };
+        // No console window of its own on Windows: the game runs as a window program there.
+        var info = new ProcessStartInfo(isDll ? "dotnet" : executable) { UseShellExecute = false, CreateNoWindow = true };
         if (isDll) info.ArgumentList.Add(executable + ".dll");
         foreach (var arg in new[]
                  {

@@ -67,6 +67,8 @@ public static partial class SceneBuilders
         var noticePlate = Ui.Panel(canvas, "NoticePlate", Ui.Bottom, Ui.Bottom, new Vector2(0, 160), new Vector2(660, 80), Palette.Danger.WithAlpha(0.92f), 0.3f).Owner;
         title.noticeText = Ui.FillLabel(noticePlate, "NoticeText", "", 22, Palette.White, TextAnchor.MiddleCenter, 14, bold: true);
         Ui.Label(canvas, "Copyright", "© ワクワク盤 製作委員会", 20, Palette.White, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom, new Vector2(0, 16), new Vector2(600, 30));
+        Ui.Label(canvas, "VersionText", "v" + GameApp.Version, 18, Palette.White.WithAlpha(0.75f), TextAnchor.MiddleLeft, Ui.BottomLeft, Ui.BottomLeft,
+            new Vector2(14, 12), new Vector2(160, 26));
 
         // Built after the buttons, so the cards draw over them.
         settings = BuildSettingsCard(canvas);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Rules;
 
 namespace Game;
 
@@ -138,7 +139,7 @@ public sealed partial class GameController
         previousDirectionStack = new Stack<int>();
         YearLog.ResetRoute();
         player?.ResetCurrentSquare();
-        GameData.isProgress = true;
+        C.SlotGiven();
         GameData.progressCount = Vars.GetInt(FlowVars.ProgressCount);
         GameData.canContinue = true;
         Save();

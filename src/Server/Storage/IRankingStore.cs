@@ -23,6 +23,18 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>Stores one finished game's score and counts it in the all-time and the day's rankings.</summary>
     Task AddScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, CancellationToken ct = default);
 
+    /// <summary>Stores a score sent without its year: kept, not listed, until its year's proof arrives.</summary>
+    Task AddPendingScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Lists a score whose recorded year replayed to it: the user's pending score of that value is counted
+    /// (or, without one, the score is added), once. <paramref name="pendingCounted"/>: pending scores were already
+    /// listed when sent. Duplicate, and nothing written, when those choices are already listed by anyone.</summary>
+    Task<ProofOutcome> AddProvenYearAsync(StoredUser user, int score, int day, string choicesHash, bool pendingCounted,
+                                          DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Whether a year with these choices is already listed, by anyone.</summary>
+    Task<bool> IsYearListedAsync(string choicesHash, CancellationToken ct = default);
+
     Task SetNickNameAsync(StoredUser user, string nickName, CancellationToken ct = default);
 
     /// <summary>Places offset+1 to offset+count of a ranking (day 0 is all time).</summary>
@@ -42,10 +54,10 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>How many scores are stored for a user (fault runs compare it with what was acknowledged).</summary>
     Task<long> CountScoresAsync(StoredUser user, CancellationToken ct = default);
 
-    /// <summary>Lists a verified daily year with its recorded choices. False, and nothing written, when the user
-    /// already has one for that day.</summary>
-    Task<bool> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, DateTimeOffset now,
-                             CancellationToken ct = default);
+    /// <summary>Lists a verified daily year with its recorded choices. Nothing is written when the user already has
+    /// one for that day, or when the same choices are already listed by anyone.</summary>
+    Task<DailyOutcome> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, string choicesHash,
+                                     DateTimeOffset now, CancellationToken ct = default);
 
     Task<bool> HasDailyAsync(StoredUser user, int day, CancellationToken ct = default);
 
@@ -61,6 +73,10 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>The day's best verified year with its choices, or none.</summary>
     Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default);
 }
+
+public enum DailyOutcome { Added, UserHasDay, Duplicate }
+
+public enum ProofOutcome { Listed, Duplicate }
 
 public sealed record DailySpread(long Count, int Lowest, int Highest, long[] Buckets);
 

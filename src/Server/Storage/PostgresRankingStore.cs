@@ -19,7 +19,7 @@ public sealed class PostgresRankingStore : SqlRankingStore
         dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
-    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("BIGSERIAL PRIMARY KEY", "BIGINT"), SchemaVersion2("BIGINT"), SchemaVersion3("DOUBLE PRECISION", "BIGINT") };
+    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("BIGSERIAL PRIMARY KEY", "BIGINT"), SchemaVersion2("BIGINT"), SchemaVersion3("DOUBLE PRECISION", "BIGINT"), SchemaVersion4("BIGINT") };
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
 

@@ -76,6 +76,23 @@ public abstract class SqlRankingStore : IRankingStore
         "CREATE INDEX rate_limits_by_time ON rate_limits (at)",
     };
 
+    /// <summary>Proven years: an ordinary score is listed only once its recorded year has replayed to it, and each
+    /// year (its choices, however spelled) counts once, under one user, whether daily or ordinary.</summary>
+    protected static string[] SchemaVersion4(string bigint) => new[]
+    {
+        "ALTER TABLE scores ADD COLUMN proven INTEGER NOT NULL DEFAULT 0",
+        $"""
+        CREATE TABLE year_proofs (
+          choices_hash TEXT NOT NULL PRIMARY KEY,
+          user_ref {bigint} NOT NULL REFERENCES users (id),
+          game_code TEXT NOT NULL,
+          day INTEGER NOT NULL,
+          score INTEGER NOT NULL,
+          daily INTEGER NOT NULL,
+          created_at {bigint} NOT NULL)
+        """,
+    };
+
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
     private BatchWriter? writer;
@@ -152,6 +169,65 @@ public abstract class SqlRankingStore : IRankingStore
         {
             await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at) VALUES (@u, @s, @d, @at)", ct,
                 ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds()));
+            await CountAsync(c, tx, user, score, day, ct);
+        }, ct);
+
+    public Task AddPendingScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at, proven) VALUES (@u, @s, @d, @at, 0)", ct,
+            ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds())), ct);
+
+    public async Task<ProofOutcome> AddProvenYearAsync(StoredUser user, int score, int day, string choicesHash, bool pendingCounted,
+                                                       DateTimeOffset now, CancellationToken ct = default)
+    {
+        var outcome = ProofOutcome.Duplicate;
+        await WriteAsync(async (c, tx) =>
+        {
+            if (!await ClaimYearAsync(c, tx, user, day, score, choicesHash, false, now, ct)) return;
+            outcome = ProofOutcome.Listed;
+            // The score the game sent just before is the one this year proves; without one (its sending failed),
+            // the proof brings the score itself.
+            var pending = await Scalar(c, tx,
+                "SELECT MAX(id) FROM scores WHERE user_ref = @u AND score = @s AND proven = 0", ct, ("u", user.Ref), ("s", score));
+            if (pending is null or DBNull)
+            {
+                await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at, proven) VALUES (@u, @s, @d, @at, 1)", ct,
+                    ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds()));
+                await CountAsync(c, tx, user, score, day, ct);
+                return;
+            }
+            long id = Convert.ToInt64(pending);
+            var savedDay = await Scalar(c, tx, "SELECT day FROM scores WHERE id = @id", ct, ("id", id));
+            await Exec(c, tx, "UPDATE scores SET proven = 1 WHERE id = @id", ct, ("id", id));
+            if (!pendingCounted) await CountAsync(c, tx, user, score, Convert.ToInt32(savedDay), ct);
+        }, ct);
+        return outcome;
+    }
+
+    public async Task<bool> IsYearListedAsync(string choicesHash, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var n = await Scalar(c, null, "SELECT COUNT(*) FROM year_proofs WHERE choices_hash = @h", ct, ("h", choicesHash));
+        return Convert.ToInt64(n) > 0;
+    }
+
+    /// <summary>Takes a year's place in the proofs; false when those choices are already listed by anyone.</summary>
+    private async Task<bool> ClaimYearAsync(DbConnection c, DbTransaction tx, StoredUser user, int day, int score, string choicesHash,
+                                                   bool daily, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var cmd = Command(c, tx,
+            """
+            INSERT INTO year_proofs (choices_hash, user_ref, game_code, day, score, daily, created_at)
+            VALUES (@h, @u, @game, @d, @s, @daily, @at)
+            ON CONFLICT (choices_hash) DO NOTHING
+            """,
+            ("h", choicesHash), ("u", user.Ref), ("game", user.GameCode), ("d", day), ("s", score), ("daily", daily ? 1 : 0),
+            ("at", now.ToUnixTimeMilliseconds()));
+        return await cmd.ExecuteNonQueryAsync(ct) == 1;
+    }
+
+    /// <summary>Counts one score in the user's totals.</summary>
+    private async Task CountAsync(DbConnection c, DbTransaction tx, StoredUser user, int score, int day, CancellationToken ct)
+    {
             // The totals are kept per user for all time (day 0) and per day, so a ranking is one indexed read.
             foreach (var d in new[] { 0, day })
                 await Exec(c, tx,
@@ -166,7 +242,7 @@ public abstract class SqlRankingStore : IRankingStore
                     """, ct,
                     ("u", user.Ref), ("d", d), ("game", user.GameCode), ("s", score),
                     ("clear", score >= 0 ? 1 : 0), ("over", score < 0 ? 1 : 0));
-        }, ct);
+    }
 
     public Task SetNickNameAsync(StoredUser user, string nickName, CancellationToken ct = default) =>
         WriteAsync((c, tx) => Exec(c, tx, "UPDATE users SET nick_name = @name WHERE id = @u", ct,
@@ -254,13 +330,19 @@ public abstract class SqlRankingStore : IRankingStore
         return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE user_ref = @u", ct, ("u", user.Ref)));
     }
 
-    public async Task<bool> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, DateTimeOffset now,
-                                          CancellationToken ct = default)
+    public async Task<DailyOutcome> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, string choicesHash,
+                                                  DateTimeOffset now, CancellationToken ct = default)
     {
-        int added = 0;
+        var outcome = DailyOutcome.UserHasDay;
         await WriteAsync(async (c, tx) =>
         {
-            added = await Exec(c, tx,
+            // The year first: a copy of someone's year is refused before it can take the user's one chance of the day.
+            if (!await ClaimYearAsync(c, tx, user, day, score, choicesHash, true, now, ct))
+            {
+                outcome = DailyOutcome.Duplicate;
+                return;
+            }
+            int added = await Exec(c, tx,
                 """
                 INSERT INTO daily_scores (user_ref, day, game_code, score, rules_version, choices, created_at)
                 VALUES (@u, @d, @game, @s, @r, @choices, @at)
@@ -268,8 +350,10 @@ public abstract class SqlRankingStore : IRankingStore
                 """, ct,
                 ("u", user.Ref), ("d", day), ("game", user.GameCode), ("s", score), ("r", rulesVersion), ("choices", choices),
                 ("at", now.ToUnixTimeMilliseconds()));
+            if (added == 1) outcome = DailyOutcome.Added;
+            else await Exec(c, tx, "DELETE FROM year_proofs WHERE choices_hash = @h", ct, ("h", choicesHash));
         }, ct);
-        return added == 1;
+        return outcome;
     }
 
     public async Task<bool> HasDailyAsync(StoredUser user, int day, CancellationToken ct = default)

@@ -39,4 +39,18 @@ public sealed class BundledServerTests : IDisposable
             second.Dispose();
         }
     }
+
+    [Fact]
+    public void The_server_in_the_games_own_folder_comes_before_the_one_beside_it()
+    {
+        // Release packages put both programs in one folder; ./play builds the server in ../server.
+        var root = Path.Combine(h.DataFolder, "install");
+        var game = Directory.CreateDirectory(Path.Combine(root, "game")).FullName;
+        var apart = Directory.CreateDirectory(Path.Combine(root, "server")).FullName;
+        Assert.Null(BundledServer.FindExecutable(game));
+        File.WriteAllText(Path.Combine(apart, BundledServer.ExecutableName + ".dll"), "");
+        Assert.Equal(Path.Combine(apart, BundledServer.ExecutableName), BundledServer.FindExecutable(game));
+        File.WriteAllText(Path.Combine(game, BundledServer.ExecutableName), "");
+        Assert.Equal(Path.Combine(game, BundledServer.ExecutableName), BundledServer.FindExecutable(game));
+    }
 }
