@@ -237,4 +237,22 @@ public sealed class GameKeysTests : IDisposable
         }
         Assert.True(shown >= 2);
     }
+
+    [Theory]
+    [InlineData(false)]   // a keyboard: Tab shows the ring, then Enter alone
+    [InlineData(true)]    // a gamepad: A (Enter with the pad's mark) from the first press
+    public void The_title_and_a_new_game_s_first_week_go_by_the_confirming_key_alone(bool pad)
+    {
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(30);
+        string[] confirm = pad ? ["Enter", FocusNavigator.PadKey] : ["Enter"];
+        if (!pad) h.Driver.PressKey("Tab");
+        for (int i = 0; i < 40 && !(SceneManager.Current!.BuildIndex == GameApp.GameScene && h.Week >= 2); i++)
+        {
+            h.Driver.Host.Tick(1 / 60f, Platform.Pointer.Position, false, keys: confirm);
+            h.Driver.Tick(120);
+        }
+        Assert.Equal(GameApp.GameScene, SceneManager.Current!.BuildIndex);
+        Assert.Equal((4, 2), (h.Month, h.Week));
+    }
 }
