@@ -127,8 +127,28 @@ public static class FocusNavigator
             if (ring is { IsDestroyed: false } && ring.ActiveSelf) ring.SetActive(false);
             return;
         }
+        // Most frames nothing moved: one hit test on the focused control is enough.
+        if ((!provisional || !AnyMainShown(scene)) && StillReachable(scene)) { PlaceRing(scene); return; }
         Validate(scene, Focusables(scene));
         PlaceRing(scene);
+    }
+
+    private static bool AnyMainShown(Scene scene)
+    {
+        foreach (var h in scene.FindComponents<IFocusHint>())
+            if (h is Component c && c.IsActiveAndEnabled && h.IsMain && c.Owner.Components.Any(x => x.IsActiveAndEnabled && IsControl(x))) return true;
+        return false;
+    }
+
+    private static bool StillReachable(Scene scene)
+    {
+        var c = Focused;
+        if (c == null || c.Owner.Scene != scene || !c.IsActiveAndEnabled || !IsControl(c)) return false;
+        var canvases = UiEventSystem.CanvasesTopFirst(scene);
+        var list = ScrollOf(c.Owner);
+        bool reach = list != null ? ListReachable(scene, list, canvases) : Reaches(canvases, (IPointerHandler)c, c.Owner);
+        if (reach && c.GetComponent<RectTransform>() is { } rt) lastCenter = rt.GetRect().Center;
+        return reach;
     }
 
     /// <summary>Scrolls the list the focus is in (or the first shown list) by canvas pixels; false when there is none.</summary>
