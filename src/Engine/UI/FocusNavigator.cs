@@ -86,7 +86,6 @@ public static class FocusNavigator
             return;
         }
         if (!Visible && !tab && !backTab && arrow == null) return;
-        // The first key only shows where the focus already is.
 
         var items = Focusables(scene);
         Validate(scene, items);
@@ -95,6 +94,7 @@ public static class FocusNavigator
         if (tab || backTab)
         {
             if (editing) UiEventSystem.Focus(null);
+            // The first key only shows where the focus already is.
             if (shown) Step(items, tab ? 1 : -1);
             Visible = true;
             keys.Consume(TabKey);
