@@ -80,6 +80,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 1;
         }
         windowOpen = true;
+        StartupReport.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
         Raylib.SetTargetFPS(play ? 60 : 0);
 
@@ -98,6 +99,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 1;
         }
         Platform.TextMeasurer = new AtlasTextMeasurer(fonts);
+        StartupReport.Mark("glyph atlas");
         textures = new TextureCache();
         renderer = new SceneRenderer(fonts, textures);
         Draw2D.ShapesTextureId = fonts.ShapesTexture.Id;
@@ -117,6 +119,7 @@ public sealed unsafe class DesktopApp : IDisposable
         audio = new AudioSync(openDevice: play);
         if (play && !audio.HasDevice) Engine.Debug.LogWarning("音声装置がないため、音なしで続けます (no audio device)");
 
+        StartupReport.Mark("shaders, audio");
         GameApp.RegisterScenes();
         // After the window is up: the bundled ranking server starts in the background, never before the first frame.
         // A benchmark measures drawing alone.
@@ -134,14 +137,18 @@ public sealed unsafe class DesktopApp : IDisposable
         host = new GameHost();
         if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow) { Pad = PadHooks() };
         if (options.Bench) return new BenchRunner(this, options).Run();
+        StartupReport.Mark("scenes");
         StartScene(start);
+        StartupReport.Mark("title scene");
         WindowEvents.Install();
 
         if (options.Screenshot != null) return RunScreenshot(options.Screenshot);
         if (options.BenchStartup)
         {
             Step(FrameInput.Idle);
+            StartupReport.Mark("first frame");
             Console.WriteLine(StartupReport.Line());
+            Console.WriteLine(StartupReport.Phases());
             return 0;
         }
         return RunInteractive();
