@@ -80,6 +80,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 1;
         }
         windowOpen = true;
+        StartupReport.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
         Raylib.SetTargetFPS(play ? 60 : 0);
 
@@ -98,6 +99,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 1;
         }
         Platform.TextMeasurer = new AtlasTextMeasurer(fonts);
+        StartupReport.Mark("glyph atlas");
         textures = new TextureCache();
         renderer = new SceneRenderer(fonts, textures);
         Draw2D.ShapesTextureId = fonts.ShapesTexture.Id;
@@ -117,6 +119,7 @@ public sealed unsafe class DesktopApp : IDisposable
         audio = new AudioSync(openDevice: play);
         if (play && !audio.HasDevice) Engine.Debug.LogWarning("音声装置がないため、音なしで続けます (no audio device)");
 
+        StartupReport.Mark("shaders, audio");
         GameApp.RegisterScenes();
         // After the window is up: the bundled ranking server starts in the background, never before the first frame.
         // A benchmark measures drawing alone.
@@ -132,16 +135,20 @@ public sealed unsafe class DesktopApp : IDisposable
             return 2;
         }
         host = new GameHost();
-        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow);
+        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow) { Pad = PadHooks() };
         if (options.Bench) return new BenchRunner(this, options).Run();
+        StartupReport.Mark("scenes");
         StartScene(start);
+        StartupReport.Mark("title scene");
         WindowEvents.Install();
 
         if (options.Screenshot != null) return RunScreenshot(options.Screenshot);
         if (options.BenchStartup)
         {
             Step(FrameInput.Idle);
+            StartupReport.Mark("first frame");
             Console.WriteLine(StartupReport.Line());
+            Console.WriteLine(StartupReport.Phases());
             return 0;
         }
         return RunInteractive();
@@ -164,8 +171,24 @@ public sealed unsafe class DesktopApp : IDisposable
     {
         Frame(fixedDt, input);
         Present();
+        // The poll in Present read the devices: a script's virtual pad comes through here.
+        this.input.AfterPoll();
         capture!.AfterFrame();
     }
+
+    private VirtualPad? virtualPad;
+
+    /// <summary>The script's virtual pad, made on its first use and gone with the window.</summary>
+    private ScriptRunner.PadHooks PadHooks() => new(
+        Create: () =>
+        {
+            if (virtualPad != null) return null;
+            virtualPad = VirtualPad.Create(out var why);
+            return why;
+        },
+        Set: (control, down) => { if (down) virtualPad?.Press(control); else virtualPad?.Release(control); },
+        Connected: () => input.Pads.Connected > 0,
+        RealFrame: () => input.TakeFrame(CurrentLetterbox())[0]);
 
     /// <summary>Plays an input script to its end, a frame per input.</summary>
     internal void PlayScript(string text)
@@ -487,6 +510,7 @@ public sealed unsafe class DesktopApp : IDisposable
     public void Dispose()
     {
         RankingService.Uninstall();
+        virtualPad?.Dispose();
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();

@@ -300,6 +300,10 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
 
     internal static string ToJson(SaveData record) => JsonSerializer.Serialize(record, JsonOptions);
 
+    /// <summary>Builds the record's JSON reader and writer now, on any thread (they are made once per process and
+    /// shared): the title's first read of the save then does not wait for them. Reads no file.</summary>
+    public static void PrepareJson() => FromJson(ToJson(new SaveData()));
+
     /// <summary>Parses a record; throws on text that is not a usable record.</summary>
     internal static SaveData FromJson(string text)
         => JsonSerializer.Deserialize<SaveData>(text, JsonOptions) ?? throw new JsonException("save record is null");
