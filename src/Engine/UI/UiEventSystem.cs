@@ -228,7 +228,8 @@ public static class UiEventSystem
         var f = FocusedField;
         if (f == null || !f.IsActiveAndEnabled || !f.Focused) return;
         f.HandleKeys(keys);
-        if (keys.IsPressed("Enter")) { FocusedField = null; f.Submit(); }
+        // The Enter that ends the edit is spent: the keyboard focus must not press the field again at once.
+        if (keys.IsPressed("Enter")) { FocusedField = null; f.Submit(); keys.Consume("Enter"); }
     }
 
     public static WorldClickable? WorldHit(Scene scene, Vector2 p)
