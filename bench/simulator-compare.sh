@@ -15,8 +15,10 @@ years=${3:-20000}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-mkdir -p "$work/base-tree"
+mkdir -p "$work/base-tree" "$work/current-tree"
 git archive "$base" Directory.Build.props src/Game.Rules content/MasterData | tar -x -C "$work/base-tree"
+# The working tree's rules are copied too, so the build leaves the worktree's own outputs alone.
+tar -c --exclude=bin --exclude=obj Directory.Build.props src/Game.Rules content/MasterData | tar -x -C "$work/current-tree"
 
 project() {   # name, folder holding src/Game.Rules, extra Compile items
   mkdir -p "$work/$1"
@@ -47,7 +49,7 @@ EOF
 rm -f "$work/base-tree/src/Game.Rules/Simulation/Policies.cs"
 extra="<Compile Include=\"$root/src/Game.Rules/Simulation/Policies.cs\" />"
 project base "$work/base-tree" "$extra"
-project current "$root" ""
+project current "$work/current-tree" ""
 
 # GOLDEN=1: print the golden test's state hashes as the older rules give them, and stop.
 if [ "${GOLDEN:-}" = 1 ]; then "$work/base/out/SimBench" --golden; exit 0; fi

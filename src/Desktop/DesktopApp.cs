@@ -135,7 +135,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 2;
         }
         host = new GameHost();
-        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow);
+        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow) { Pad = PadHooks() };
         if (options.Bench) return new BenchRunner(this, options).Run();
         StartupReport.Mark("scenes");
         StartScene(start);
@@ -171,8 +171,24 @@ public sealed unsafe class DesktopApp : IDisposable
     {
         Frame(fixedDt, input);
         Present();
+        // The poll in Present read the devices: a script's virtual pad comes through here.
+        this.input.AfterPoll();
         capture!.AfterFrame();
     }
+
+    private VirtualPad? virtualPad;
+
+    /// <summary>The script's virtual pad, made on its first use and gone with the window.</summary>
+    private ScriptRunner.PadHooks PadHooks() => new(
+        Create: () =>
+        {
+            if (virtualPad != null) return null;
+            virtualPad = VirtualPad.Create(out var why);
+            return why;
+        },
+        Set: (control, down) => { if (down) virtualPad?.Press(control); else virtualPad?.Release(control); },
+        Connected: () => input.Pads.Connected > 0,
+        RealFrame: () => input.TakeFrame(CurrentLetterbox())[0]);
 
     /// <summary>Plays an input script to its end, a frame per input.</summary>
     internal void PlayScript(string text)
@@ -494,6 +510,7 @@ public sealed unsafe class DesktopApp : IDisposable
     public void Dispose()
     {
         RankingService.Uninstall();
+        virtualPad?.Dispose();
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();

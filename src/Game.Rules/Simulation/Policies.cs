@@ -62,7 +62,7 @@ public abstract class PlanningPolicy : IPolicy
     private int[] plan = [];
     private int planStep;
     /// <summary>Where the piece stands (the policy walks every route, so it knows).</summary>
-    public int Square { get; protected set; }
+    public int Square { get; set; }
 
     // The turn's score of each end square, worked out once however many routes end there.
     private readonly double[] values;
@@ -112,6 +112,22 @@ public abstract class PlanningPolicy : IPolicy
         Choose(bestSteps);
         return bestFace;
     }
+
+    /// <summary>Every end square the slot's faces can reach this turn, with one route there and the policy's score
+    /// of it (no noise), for a player that weighs the options itself and then <see cref="Follow"/>s one.</summary>
+    public List<(int Face, RouteTable.Route Route, double Value)> Options(Company c, IReadOnlyList<int> faces)
+    {
+        BeginTurn(c);
+        var options = new List<(int, RouteTable.Route, double)>();
+        var seen = new HashSet<int>();
+        for (int f = 0; f < faces.Count; f++)
+            foreach (var r in routes.From(Square, faces[f]))
+                if (seen.Add(r.End)) options.Add((faces[f], r, Value(c, r.End)));
+        return options;
+    }
+
+    /// <summary>Walks these steps from the next call of <see cref="Step"/> on.</summary>
+    public void Follow(int[] steps) => Choose(steps);
 
     /// <summary>Walks these steps from the next call of <see cref="Step"/> on.</summary>
     protected void Choose(int[] steps)
@@ -216,9 +232,12 @@ public sealed class CarefulPolicy(RouteTable routes, long seed) : PlanningPolicy
 
 /// <summary>Greedy for money: goes where the best-paying project can be staffed now, and hires whoever the cash
 /// covers for a month.</summary>
-public sealed class GreedyPolicy(RouteTable routes, Catalog catalog, long seed) : PlanningPolicy(routes, seed)
+public sealed class GreedyPolicy(RouteTable routes, Project[][] projects, long seed) : PlanningPolicy(routes, seed)
 {
-    private readonly Project[][] projects = BoardLayout.Squares
+    public GreedyPolicy(RouteTable routes, Catalog catalog, long seed) : this(routes, ProjectsBySquare(catalog), seed) { }
+
+    /// <summary>The projects of each square's town (none for the other squares), to share among many policies.</summary>
+    public static Project[][] ProjectsBySquare(Catalog catalog) => BoardLayout.Squares
         .Select(s => s.Kind == SquareKind.Town ? catalog.ProjectsOfTown(s.TownId) : []).ToArray();
 
     protected override void BeginTurn(Company c) => CountLevelUps(c);
