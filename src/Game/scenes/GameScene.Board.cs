@@ -363,9 +363,10 @@ public static partial class SceneBuilders
             () => { if (m.CanTake(FlowEvents.Arrive)) m.SendEvent(FlowEvents.Arrive); }, 40).Owner;
         arrive.SetActive(false);
         c.arriveButton = arrive;
-        var hint = Ui.Label(routeUi, "AtZeroHint", GameController.AtZeroHint, 24, Palette.White, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom,
-            new Vector2(0, 380), new Vector2(400, 36), bold: true).Owner;
-        hint.AddComponent(new Image { Color = Palette.Navy.WithAlpha(0.85f), Roundness = 0.5f, RaycastTarget = false });
+        var hintPlate = Ui.Panel(routeUi, "AtZeroHint", Ui.Bottom, Ui.Bottom, new Vector2(0, 384), new Vector2(400, 40), Palette.Navy.WithAlpha(0.88f), 0.5f);
+        hintPlate.RaycastTarget = false;
+        Ui.FillLabel(hintPlate.Owner, "Text", GameController.AtZeroHint, 24, Palette.White, TextAnchor.MiddleCenter, 2, bold: true).Wrap = false;
+        var hint = hintPlate.Owner;
         hint.SetActive(false);
         c.atZeroHint = hint;
         BuildArrowLegend(routeUi);
