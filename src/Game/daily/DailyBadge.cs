@@ -17,6 +17,6 @@ public sealed class DailyBadge : Component
         var attempt = DailyGame.Attempt;
         // The first year finished on its day is the one ranked; after that the day's year is practice.
         bool practice = attempt?.day == day || day != DailyGame.Today;
-        label.Content = Game.Rules.Simulation.DailyYear.Label(day) + "の" + DailyGame.Title + "　" + (practice ? "練習" : "ランキング対象");
+        label.Content = Game.Rules.Simulation.DailyYear.Label(day) + "の" + DailyGame.Title + "・" + (practice ? "練習" : "ランキング対象");
     }
 }

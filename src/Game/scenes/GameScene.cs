@@ -77,7 +77,7 @@ public static partial class SceneBuilders
         var money = Ui.Label(moneyBox, "Money", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(28, 0), new Vector2(220, 80), bold: true);
         money.Wrap = false;
         // The day's year says so on the bar: it is played in a slot of its own and ranked on its own.
-        var daily = Ui.Panel(bar, "DailyBadge", Ui.BottomLeft, Ui.BottomLeft, new Vector2(16, 0), new Vector2(300, 22), DailyColor, 0.5f).Owner;
+        var daily = Ui.Panel(bar, "DailyBadge", Ui.BottomLeft, Ui.BottomLeft, new Vector2(16, 0), new Vector2(420, 22), DailyColor, 0.5f).Owner;
         daily.GetComponent<Image>()!.RaycastTarget = false;
         var dailyText = Ui.FillLabel(daily, "Text", "", 17, Palette.White, TextAnchor.MiddleCenter, 2, bold: true);
         dailyText.Wrap = false;

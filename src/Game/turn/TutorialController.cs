@@ -14,7 +14,7 @@ public sealed class TutorialController : Component
     public const string GoalProject3Message = "豊洲を目指してスロットを回しましょう！";
     public const string SelectCourseMessage = "このボタンは今は気にしないでいきましょう。";
     /// <summary>Which buttons <see cref="SelectCourseMessage"/> means: the route bar's, at the bottom.</summary>
-    public const string SelectCourseButtons = "（いちばん下の「マップ」「リセット」「メニュー」）";
+    public const string SelectCourseButtons = "（↓いちばん下の3つのボタン）";
     /// <summary>The last pages: what a year is decided by, which the four turns do not get to.</summary>
     public static readonly string[] YearPages =
     [
