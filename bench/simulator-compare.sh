@@ -5,7 +5,8 @@
 # spread over the pairs.
 #   bench/simulator-compare.sh [BASE_REF] [PAIRS] [YEARS_PER_BLOCK]
 #   GOLDEN=1 bench/simulator-compare.sh [BASE_REF]   (the golden test's hashes under the rules of BASE_REF)
-# Each block plays YEARS_PER_BLOCK years with the careful policy on one thread and replays 500 recorded years.
+# Each block plays YEARS_PER_BLOCK years with the careful policy (POLICY=random for the random one) on one thread and
+# replays 500 years recorded with the careful policy.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -15,8 +16,10 @@ years=${3:-20000}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-mkdir -p "$work/base-tree"
+mkdir -p "$work/base-tree" "$work/current-tree"
 git archive "$base" Directory.Build.props src/Game.Rules content/MasterData | tar -x -C "$work/base-tree"
+# The working tree's rules are copied too, so the build leaves the worktree's own outputs alone.
+tar -c --exclude=bin --exclude=obj Directory.Build.props src/Game.Rules content/MasterData | tar -x -C "$work/current-tree"
 
 project() {   # name, folder holding src/Game.Rules, extra Compile items
   mkdir -p "$work/$1"
@@ -47,14 +50,14 @@ EOF
 rm -f "$work/base-tree/src/Game.Rules/Simulation/Policies.cs"
 extra="<Compile Include=\"$root/src/Game.Rules/Simulation/Policies.cs\" />"
 project base "$work/base-tree" "$extra"
-project current "$root" ""
+project current "$work/current-tree" ""
 
 # GOLDEN=1: print the golden test's state hashes as the older rules give them, and stop.
 if [ "${GOLDEN:-}" = 1 ]; then "$work/base/out/SimBench" --golden; exit 0; fi
 
 for ((i = 1; i <= pairs; i++)); do
   for side in base current; do
-    line=$("$work/$side/out/SimBench" --block "$years" | grep '^block')
+    line=$("$work/$side/out/SimBench" --block "$years" --policy "${POLICY:-careful}" | grep '^block')
     echo "$side $line" | tee -a "$work/blocks"
   done
 done

@@ -30,52 +30,49 @@ public static class Scoring
         return cleared ? c.Score() : c.ScoreMoney();
     }
 
-    /// <summary>Turns on every achievement whose condition holds now; flags never turn off. A flag already on is not
-    /// looked at again, so once the staff's flags are held the weekly check no longer walks the staff.</summary>
+    /// <summary>Turns on every achievement whose condition holds now; flags never turn off. The conditions are counts
+    /// worked out first, and the table is only asked about those that hold, so a quiet week costs a few lookups.</summary>
     public static void Updateachievement(this Company c)
     {
         var r = c.record;
         var a = r.achievement;
         var staff = c.characterList;
-        bool Off(string key) => !(a.TryGetValue(key, out var on) && on);
-
-        if (Off("Characters5") && staff.Count >= 5) a["Characters5"] = true;
-        if (Off("Characters10") && staff.Count >= 10) a["Characters10"] = true;
-        bool allAsigned = Off("AllCharacterAsigned"), allJobs = Off("AllJobs"),
-            level1 = Off("Level5Character1"), level5 = Off("Level5Character5");
-        if (allAsigned || allJobs || level1 || level5)
+        void On(string key)
         {
-            int atLevel5 = 0;
-            bool everyoneAsigned = true;
-            int kinds = 0;
-            HashSet<string>? otherKinds = null;
-            foreach (var e in staff)
+            if (!(a.TryGetValue(key, out var on) && on)) a[key] = true;
+        }
+
+        int atLevel5 = 0, kinds = 0;
+        bool everyoneAsigned = true;
+        HashSet<string>? otherKinds = null;
+        foreach (var e in staff)
+        {
+            if (e.job.level >= 5) atLevel5++;
+            if (everyoneAsigned && c.CanAsignByCharacterId(e.id)) everyoneAsigned = false;
+            int bit = e.jobTypeName switch
             {
-                if (e.job.level >= 5) atLevel5++;
-                if (allAsigned && everyoneAsigned && c.CanAsignByCharacterId(e.id)) everyoneAsigned = false;
-                if (!allJobs) continue;
-                int bit = e.jobTypeName switch
-                {
-                    "Programmer" => 1, "Sales" => 2, "Secretary" => 4, "Designer" => 8, "Evangelist" => 16, "PartTimeJob" => 32, _ => 0,
-                };
-                if (bit != 0) kinds |= bit;
-                else (otherKinds ??= new HashSet<string>()).Add(e.jobTypeName);
-            }
-            if (allAsigned && everyoneAsigned) a["AllCharacterAsigned"] = true;
-            if (allJobs && System.Numerics.BitOperations.PopCount((uint)kinds) + (otherKinds?.Count ?? 0) == 6) a["AllJobs"] = true;
-            if (level1 && atLevel5 >= 1) a["Level5Character1"] = true;
-            if (level5 && atLevel5 >= 5) a["Level5Character5"] = true;
+                "Programmer" => 1, "Sales" => 2, "Secretary" => 4, "Designer" => 8, "Evangelist" => 16, "PartTimeJob" => 32, _ => 0,
+            };
+            if (bit != 0) kinds |= bit;
+            else (otherKinds ??= new HashSet<string>()).Add(e.jobTypeName);
         }
         int seen = r.SeenEventCount;
-        if (Off("Event1") && seen >= 1) a["Event1"] = true;
-        if (Off("Events5") && seen >= 5) a["Events5"] = true;
-        if (Off("Events10") && seen >= 10) a["Events10"] = true;
-        if (Off("OtherEvent") && r.achieveRegularOtherEventList.Count + r.achieveRandomOtherEventList.Count >= 1) a["OtherEvent"] = true;
-        if (Off("ITOfTheYear") && r.achieveRegularDefaultEventList.Contains(2)) a["ITOfTheYear"] = true;
-        if (Off("EventCompleted") && seen >= 100) a["EventCompleted"] = true;
-        if (!Off("Allachievement")) return;
+        if (staff.Count >= 5) On("Characters5");
+        if (staff.Count >= 10) On("Characters10");
+        if (everyoneAsigned) On("AllCharacterAsigned");
+        if (System.Numerics.BitOperations.PopCount((uint)kinds) + (otherKinds?.Count ?? 0) == 6) On("AllJobs");
+        if (atLevel5 >= 1) On("Level5Character1");
+        if (atLevel5 >= 5) On("Level5Character5");
+        if (seen >= 1) On("Event1");
+        if (seen >= 5) On("Events5");
+        if (seen >= 10) On("Events10");
+        if (r.achieveRegularOtherEventList.Count + r.achieveRandomOtherEventList.Count >= 1) On("OtherEvent");
+        if (r.achieveRegularDefaultEventList.Contains(2)) On("ITOfTheYear");
+        if (seen >= 100) On("EventCompleted");
+        // "Allachievement" when it is the only flag left off; two off flags already say no.
         int off = 0;
-        foreach (var v in a.Values) if (!v) off++;
+        foreach (var v in a.Values)
+            if (!v && ++off > 1) return;
         if (off == 1) a["Allachievement"] = true;
     }
 }

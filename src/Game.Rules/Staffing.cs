@@ -1,3 +1,4 @@
+using Game.Job;
 using Game.MasterData;
 
 namespace Game.Rules;
@@ -14,23 +15,62 @@ public static class Staffing
     public static bool Matches(Character c, NecessaryCharacter nc) =>
         c.job.GetType().Name == nc.jobName && c.job.Level >= nc.level;
 
+    /// <summary>The place of a job class among the six (0–5), or −1 for any other job (a plain one not yet rebuilt).</summary>
+    internal static int KindOf(Base job) => job switch
+    {
+        Programmer => 0, Sales => 1, Secretary => 2, Designer => 3, Evangelist => 4, PartTimeJob => 5, _ => -1,
+    };
+
+    /// <summary>The place among the six of the class a requirement names, or −1 when it names none of them.</summary>
+    internal static int KindOf(Type? jobClass) =>
+        jobClass == typeof(Programmer) ? 0 : jobClass == typeof(Sales) ? 1 : jobClass == typeof(Secretary) ? 2 :
+        jobClass == typeof(Designer) ? 3 : jobClass == typeof(Evangelist) ? 4 : jobClass == typeof(PartTimeJob) ? 5 : -1;
+
     /// <summary><see cref="Matches"/> with the requirement's job class looked up once (null: not one of the six).</summary>
     private static bool Matches(Character c, NecessaryCharacter nc, Type? kind) =>
         (kind != null ? c.job.GetType() == kind : c.job.GetType().Name == nc.jobName) && c.job.Level >= nc.level;
 
-    /// <summary>The free employees in candidate order into a reused buffer; returns how many. Sorted by insertion
-    /// (stable, like the candidate order's sort), which beats a general sort at a company's size.</summary>
-    private static int FreeInCandidateOrder(Company company, out Character[] buffer)
+    /// <summary><see cref="Matches"/> on the work space's copy of the candidate's kind and level; a job or a
+    /// requirement outside the six compares the names, as <see cref="Matches"/> does.</summary>
+    private static bool Matches(Scratch s, int i, NecessaryCharacter nc, int kind)
+    {
+        if (s.FreeLevel[i] < nc.level) return false;
+        int k = s.FreeKind[i];
+        return k >= 0 && kind >= 0 ? k == kind : s.FreeStaff[i].job.GetType().Name == nc.jobName;
+    }
+
+    /// <summary>The free employees in candidate order into the work space (with their kinds and levels); returns how
+    /// many. Sorted by insertion (stable, like the candidate order's sort), which beats a general sort at a
+    /// company's size.</summary>
+    private static int FreeInCandidateOrder(Company company)
     {
         var staff = company.characterList;
         var ledger = company.asignList;
-        buffer = company.Scratch.Free(staff.Count);
+        var s = company.Scratch;
+        s.EnsureFree(staff.Count);
         // The ids at work, once, instead of a walk over the ledger for every employee.
-        Span<int> atWork = ledger.Count <= 256 ? stackalloc int[ledger.Count] : new int[ledger.Count];
+        var atWork = s.AtWork(ledger.Count);
         for (int i = 0; i < atWork.Length; i++) atWork[i] = ledger[i].character.id;
+        var free = s.FreeStaff;
+        var levels = s.FreeLevel;
+        var kinds = s.FreeKind;
         int n = 0;
         foreach (var c in staff)
-            if (!atWork.Contains(c.id)) Insert(buffer, n++, c);
+        {
+            if (atWork.Contains(c.id)) continue;
+            int level = c.job.Level, id = c.id;
+            int i = n++;
+            while (i > 0 && (levels[i - 1] > level || (levels[i - 1] == level && free[i - 1].id > id)))
+            {
+                free[i] = free[i - 1];
+                levels[i] = levels[i - 1];
+                kinds[i] = kinds[i - 1];
+                i--;
+            }
+            free[i] = c;
+            levels[i] = level;
+            kinds[i] = KindOf(c.job);
+        }
         return n;
     }
 
@@ -47,28 +87,30 @@ public static class Staffing
         sorted[i] = c;
     }
 
-    /// <summary>Picks, for each requirement in order, the first unpicked candidate who covers it; calls
-    /// <paramref name="onPick"/> (when given) with each pick and returns whether every requirement found one.</summary>
-    private static bool Pick(Company company, Character[] candidates, int n, NecessaryCharacter[] requirements,
-        List<NecessaryCharacter>? missing, List<Character>? chosen)
+    /// <summary>Picks, for each requirement in order, the first unpicked free employee (of the work space's first
+    /// <paramref name="n"/>) who covers it; adds each pick to <paramref name="chosen"/> (when given) and returns
+    /// whether every requirement found one.</summary>
+    private static bool Pick(Scratch s, int n, NecessaryCharacter[] requirements, List<NecessaryCharacter>? missing,
+        List<Character>? chosen)
     {
-        var picked = company.Scratch.Flags(n);
+        var picked = s.Flags(n);
         Array.Clear(picked, 0, n);
         bool all = true;
         foreach (var nc in requirements)
         {
-            var kind = nc.Kind;
+            int kind = KindOf(nc.Kind);
             int found = -1;
             for (int i = 0; i < n; i++)
-                if (!picked[i] && Matches(candidates[i], nc, kind)) { found = i; break; }
+                if (!picked[i] && Matches(s, i, nc, kind)) { found = i; break; }
             if (found >= 0)
             {
                 picked[found] = true;
-                chosen?.Add(candidates[found]);
+                chosen?.Add(s.FreeStaff[found]);
             }
             else
             {
                 all = false;
+                if (missing == null && chosen == null) return false;
                 missing?.Add(nc);
             }
         }
@@ -81,16 +123,30 @@ public static class Staffing
     {
         missing?.Clear();
         if (!c.CanAsign(project)) return false;
-        int n = FreeInCandidateOrder(c, out var candidates);
-        return Pick(c, candidates, n, project.necessaryCharacterArray, missing, null);
+        int n = FreeInCandidateOrder(c);
+        return Pick(c.Scratch, n, project.necessaryCharacterArray, missing, null);
+    }
+
+    /// <summary>The projects of <paramref name="projects"/> that <see cref="CanStaff"/> would pass, in their order,
+    /// into <paramref name="staffable"/> (emptied first): the free staff is ordered once for all of them.</summary>
+    public static void StaffableProjects(this Company c, Project[] projects, List<Project> staffable)
+    {
+        staffable.Clear();
+        int n = -1;
+        foreach (var p in projects)
+        {
+            if (!c.CanAsign(p)) continue;
+            if (n < 0) n = FreeInCandidateOrder(c);
+            if (Pick(c.Scratch, n, p.necessaryCharacterArray, null, null)) staffable.Add(p);
+        }
     }
 
     /// <summary>Who would go: one free employee per requirement that someone covers, in requirement order.</summary>
     public static List<Character> WhoWouldGo(this Company c, Project project)
     {
-        int n = FreeInCandidateOrder(c, out var candidates);
+        int n = FreeInCandidateOrder(c);
         var chosen = new List<Character>(project.necessaryCharacterArray.Length);
-        Pick(c, candidates, n, project.necessaryCharacterArray, null, chosen);
+        Pick(c.Scratch, n, project.necessaryCharacterArray, null, chosen);
         return chosen;
     }
 
@@ -162,8 +218,12 @@ public static class Staffing
     /// nothing written) when it cannot be staffed.</summary>
     public static bool StaffProject(this Company c, Town town, Project project)
     {
-        if (!c.CanStaff(project)) return false;
-        c.ConfirmStaffing(town, project, c.WhoWouldGo(project));
+        if (!c.CanAsign(project)) return false;
+        // Who would go and whether everyone is covered come from the same pick.
+        int n = FreeInCandidateOrder(c);
+        var chosen = new List<Character>(project.necessaryCharacterArray.Length);
+        if (!Pick(c.Scratch, n, project.necessaryCharacterArray, null, chosen)) return false;
+        ConfirmStaffing(c, town, project, chosen);
         return true;
     }
 }

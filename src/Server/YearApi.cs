@@ -63,6 +63,9 @@ public static class YearApi
         if (!RankingRules.TryParseScore(Field("score"), out int score)) return RankingApi.Refuse(400, "score must be a whole number in range");
         var (recording, bad) = ReadRecording(Field("rules"), Field("choices"));
         if (bad != null) return bad;
+        // A day's published year, slightly changed, would otherwise pass as an ordinary year of its own.
+        if (DailySeeds.IsDailySeed(recording!.seed, user!.GameCode, options.Value.DailySecret, RankingApi.Today(clock)))
+            return RankingApi.Refuse(422, "a daily year's seed is no ordinary year's");
         var hash = ChoicesHash(recording!);
         // Before the replay: a copy costs no replay (the insert below settles a race).
         if (await store.IsYearListedAsync(hash, http.RequestAborted)) return RankingApi.Refuse(409, AlreadyListed);
@@ -72,5 +75,30 @@ public static class YearApi
         var outcome = await store.AddProvenYearAsync(user!, score, RankingApi.Today(clock), hash,
                                                      options.Value.ListUnproven, clock.GetUtcNow(), http.RequestAborted);
         return outcome == ProofOutcome.Listed ? RankingApi.Ok(new ProvenReply(true)) : RankingApi.Refuse(409, AlreadyListed);
+    }
+}
+
+/// <summary>Every day's seed from the first day a server could have served up to tomorrow, per game code, kept
+/// until the day changes.</summary>
+public static class DailySeeds
+{
+    private static readonly DateOnly first = new(2024, 1, 1);
+    private static readonly object gate = new();
+    private static readonly Dictionary<(string Code, string Secret), (int Today, HashSet<long> Seeds)> cache = new();
+
+    public static bool IsDailySeed(long seed, string gameCode, string secret, int today)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue((gameCode, secret), out var known) || known.Today != today)
+            {
+                var seeds = new HashSet<long>();
+                var end = DailyYear.Start(today).AddDays(1);
+                for (var d = first; d.ToDateTime(TimeOnly.MinValue) <= end.DateTime; d = d.AddDays(1))
+                    seeds.Add(DailyYear.Seed(d.Year * 10000 + d.Month * 100 + d.Day, gameCode, secret));
+                cache[(gameCode, secret)] = known = (today, seeds);
+            }
+            return known.Seeds.Contains(seed);
+        }
     }
 }

@@ -161,6 +161,26 @@ public sealed class DailyTests
     }
 
     [Fact]
+    public async Task On_a_server_with_a_secret_the_day_is_the_servers_and_it_verifies()
+    {
+        await using var s = await TestServer.StartAsync("sqlite", o => o["Ranking:DailySecret"] = "only the server knows");
+        using var h = new GameHarness(seed: 3);
+        RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
+        GameData.userId = new ServerCommunication(s.Url, s.GameCode).RequestUserId()!;
+        GameData.Save();
+        DailyGame.Now = () => Noon;
+        DailyGame.GameCode = s.GameCode;
+        long seed = DailyYear.Seed(Today, s.GameCode, "only the server knows");
+        h.Load(GameApp.TitleScene);
+        h.Driver.TickUntil(() => DailyGame.Seed(Today) == seed, "the server's seed");
+
+        PlayDaily(h, 21, s.GameCode);
+        Assert.Equal(seed, YearLog.Current!.seed);
+        h.Driver.TickUntil(() => DailyGame.Attempt?.state != DailyAttempt.Pending, "the server's verdict");
+        Assert.Equal(DailyAttempt.Verified, DailyGame.Attempt!.state);
+    }
+
+    [Fact]
     public void After_midnight_the_button_offers_the_new_day_and_yesterdays_year_is_finished_as_practice()
     {
         using var h = new GameHarness(seed: 6);

@@ -97,7 +97,9 @@ public sealed class IntegrityTests
             // a year counts once, under anyone
             ("the owner's year, another user", "api/daily/verify", Daily(user, Today, daily.Score, text), 409, YearApi.AlreadyListed),
             ("the owner's year with a resume mark", "api/daily/verify", Daily(user, Today, daily.Score, Edit(text, r => r.turns[3].Resumed = true)), 409, YearApi.AlreadyListed),
-            ("the daily year as an ordinary one", "api/year/proof", Proof(user, daily.Score, text), 409, YearApi.AlreadyListed),
+            ("the daily year as an ordinary one", "api/year/proof", Proof(user, daily.Score, text), 422, "daily year's seed"),
+            ("yesterday's daily year, changed, as an ordinary one", "api/year/proof", Proof(user, 0, Edit(
+                Sim.Play(DailyYear.Seed(Today - 1, s.GameCode), new RandomPolicy(Sim, 1)).Recording.Write(), r => r.turns[^1].Hires.Clear())), 422, "daily year's seed"),
             // time: the day's years stay private while it is open, a day to come has no seed yet
             ("today's best before it is public", "api/daily/best/" + s.GameCode + "/" + Today, "", 403, "public"),
             ("tomorrow's seed", "api/daily/seed/" + s.GameCode + "/" + (Today + 1), "", 403, "not begun"),

@@ -53,16 +53,16 @@ public sealed class RouteTable
 }
 
 /// <summary>A policy that picks the slot's number and the whole route at once, by a score of where the route ends,
-/// then walks it. Its own random source (never the company's) breaks ties, so the rules' draws stay the rules'.</summary>
+/// then walks it. Ties are broken by a noise source of its own (never the company's), so the rules' draws stay the
+/// rules'.</summary>
 public abstract class PlanningPolicy : IPolicy
 {
     protected readonly RouteTable routes;
-    protected readonly RulesRandom random;
     private readonly List<int> hires = new();
     private int[] plan = [];
     private int planStep;
     /// <summary>Where the piece stands (the policy walks every route, so it knows).</summary>
-    public int Square { get; protected set; }
+    public int Square { get; set; }
 
     // The turn's score of each end square, worked out once however many routes end there.
     private readonly double[] values;
@@ -72,7 +72,7 @@ public abstract class PlanningPolicy : IPolicy
     protected PlanningPolicy(RouteTable routes, long seed)
     {
         this.routes = routes;
-        random = new RulesRandom(seed ^ 0x2545F4914F6CDD1DL);
+        noise = (ulong)seed * 0x9E3779B97F4A7C15UL | 1;
         Square = routes.StartSquare;
         values = new double[routes.Graph.Count];
         valueTurn = new int[routes.Graph.Count];
@@ -83,6 +83,20 @@ public abstract class PlanningPolicy : IPolicy
 
     /// <summary>How much the policy wants to end the route on <paramref name="square"/>; higher is better.</summary>
     protected abstract double Value(Company c, int square);
+
+    private ulong noise;
+
+    /// <summary>A tie-breaker below 0.001: a xorshift of the policy's own, cheaper than a fair draw, which a
+    /// tie-breaker does not need.</summary>
+    private double Noise()
+    {
+        ulong x = noise;
+        x ^= x << 13;
+        x ^= x >> 7;
+        x ^= x << 17;
+        noise = x;
+        return (x >> 11) * (1.0 / (1UL << 53)) * 1e-3;
+    }
 
     /// <summary>Called once before the turn's routes are scored, for what every score of the turn shares.</summary>
     protected virtual void BeginTurn(Company c) { }
@@ -105,13 +119,29 @@ public abstract class PlanningPolicy : IPolicy
                     valueTurn[r.End] = turn;
                 }
                 // A little noise, so equal squares share the play.
-                double v = values[r.End] + random.Range(0, 1000) * 1e-6;
+                double v = values[r.End] + Noise();
                 if (v > best) { best = v; bestFace = face; bestSteps = r.Steps; }
             }
         }
         Choose(bestSteps);
         return bestFace;
     }
+
+    /// <summary>Every end square the slot's faces can reach this turn, with one route there and the policy's score
+    /// of it (no noise), for a player that weighs the options itself and then <see cref="Follow"/>s one.</summary>
+    public List<(int Face, RouteTable.Route Route, double Value)> Options(Company c, IReadOnlyList<int> faces)
+    {
+        BeginTurn(c);
+        var options = new List<(int, RouteTable.Route, double)>();
+        var seen = new HashSet<int>();
+        for (int f = 0; f < faces.Count; f++)
+            foreach (var r in routes.From(Square, faces[f]))
+                if (seen.Add(r.End)) options.Add((faces[f], r, Value(c, r.End)));
+        return options;
+    }
+
+    /// <summary>Walks these steps from the next call of <see cref="Step"/> on.</summary>
+    public void Follow(int[] steps) => Choose(steps);
 
     /// <summary>Walks these steps from the next call of <see cref="Step"/> on.</summary>
     protected void Choose(int[] steps)
@@ -216,9 +246,12 @@ public sealed class CarefulPolicy(RouteTable routes, long seed) : PlanningPolicy
 
 /// <summary>Greedy for money: goes where the best-paying project can be staffed now, and hires whoever the cash
 /// covers for a month.</summary>
-public sealed class GreedyPolicy(RouteTable routes, Catalog catalog, long seed) : PlanningPolicy(routes, seed)
+public sealed class GreedyPolicy(RouteTable routes, Project[][] projects, long seed) : PlanningPolicy(routes, seed)
 {
-    private readonly Project[][] projects = BoardLayout.Squares
+    public GreedyPolicy(RouteTable routes, Catalog catalog, long seed) : this(routes, ProjectsBySquare(catalog), seed) { }
+
+    /// <summary>The projects of each square's town (none for the other squares), to share among many policies.</summary>
+    public static Project[][] ProjectsBySquare(Catalog catalog) => BoardLayout.Squares
         .Select(s => s.Kind == SquareKind.Town ? catalog.ProjectsOfTown(s.TownId) : []).ToArray();
 
     protected override void BeginTurn(Company c) => CountLevelUps(c);

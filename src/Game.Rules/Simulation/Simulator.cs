@@ -198,9 +198,7 @@ public sealed class Simulator
                 var staffable = c.Scratch.Staffable;
                 while (true)
                 {
-                    staffable.Clear();
-                    foreach (var p in squareProjects[square])
-                        if (c.CanStaff(p)) staffable.Add(p);
+                    c.StaffableProjects(squareProjects[square], staffable);
                     int? id = policy.Project(c, town, staffable);
                     if (id == null) return;
                     Project? project = null;

@@ -44,7 +44,7 @@ public sealed class DailyRankingPanel : Component
     public static string WatchLabel(int today, int watchDay) =>
         (watchDay == Game.Rules.Simulation.DailyYear.PreviousDay(today) ? "昨日" : Game.Rules.Simulation.DailyYear.Label(watchDay)) + "のいちばんの一年を見る";
 
-    public const string WatchNote = "見られるのは締め切った日の一年です（その日の一年は翌日の1時から）";
+    public const string WatchNote = "見られるのは締め切った日の一年です（翌日の1時から）";
 
     /// <summary>The latest day whose years are public at <paramref name="now"/>.</summary>
     public static int LatestPublicDay(DateTimeOffset now)
@@ -209,8 +209,8 @@ public static partial class SceneBuilders
         if (daily.watchSpeedText == null) daily.watchSpeedText = Ui.FillLabel(speedButton.Owner, "Text", "", 30, Palette.White, TextAnchor.MiddleCenter, 4, bold: true);
         daily.watchButton = Ui.Button(panel, "WatchButton", "昨日のいちばんの一年を見る", DailyColor, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(500, 88), daily.Watch, 30);
         daily.watchText = daily.watchButton.Owner.Find("Text")?.GetComponent<Text>();
-        daily.watchNoteText = Ui.Label(panel, "WatchNote", DailyRankingPanel.WatchNote, 20, Palette.Muted, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom,
-            new Vector2(0, 118), new Vector2(640, 30));
+        daily.watchNoteText = Ui.Label(panel, "WatchNote", DailyRankingPanel.WatchNote, 18, Palette.Muted, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom,
+            new Vector2(0, 116), new Vector2(640, 24));
         panel.SetActive(false);
         return daily;
     }
