@@ -76,10 +76,12 @@ namespace RankingServer
                         if (context.Response.StatusCode is >= 400 and < 500) faults.Note(context);
                     }
                 }
-                catch (DbException) when (!context.Response.HasStarted)
+                catch (DbException e) when (!context.Response.HasStarted)
                 {
-                    // The database is down or refused: the client retries later; details stay out of the reply.
-                    app.Logger.LogError("storage failure on {Path}", context.Request.Path.Value?.Split('/').Take(3).Aggregate((a, b) => a + "/" + b));
+                    // The database is down or refused: the client retries later; details stay out of the reply. The
+                    // log names the error's kind and code only: a database's message may quote the values of a row.
+                    app.Logger.LogError("storage failure on {Path}: {Error} {SqlState}",
+                        context.Request.Path.Value?.Split('/').Take(3).Aggregate((a, b) => a + "/" + b), e.GetType().Name, e.SqlState);
                     await RankingApi.Refuse(503, "storage unavailable").ExecuteAsync(context);
                 }
                 catch (BadHttpRequestException e) when (!context.Response.HasStarted)

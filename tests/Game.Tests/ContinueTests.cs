@@ -1,3 +1,4 @@
+using Game.Rules;
 using Game.Rules.Simulation;
 using Game.Tests.Bot;
 
@@ -34,5 +35,24 @@ public sealed class ContinueTests
         Assert.False(YearLog.Current.turns[^1].Resumed);
         var rules = new Simulator().ReplayTurnHashes(YearRecording.Parse(YearLog.Current.Write()));
         Assert.Equal(rules[^1], StateHash.Of(PlayData.Company));
+    }
+
+    /// <summary>Which step a save continues at: its own word, else (a file of an earlier build) the slot's flag and
+    /// the phase its year's record was written in; a word it cannot stand by falls back to the slot.</summary>
+    [Theory]
+    [InlineData("AfterAdvance", false, "advance", TurnStep.AfterAdvance)]
+    [InlineData("Route", true, "slot", TurnStep.Route)]
+    [InlineData("Route", false, "slot", TurnStep.Slot)]
+    [InlineData("Slot", false, "advance", TurnStep.Slot)]
+    [InlineData(null, true, "slot", TurnStep.Route)]
+    [InlineData(null, false, "advance", TurnStep.AfterAdvance)]
+    [InlineData(null, false, "end", TurnStep.Slot)]
+    [InlineData(null, false, null, TurnStep.Slot)]
+    [InlineData("7", false, "advance", TurnStep.AfterAdvance)]
+    [InlineData("nonsense", false, null, TurnStep.Slot)]
+    public void The_step_a_save_continues_at(string? turnStep, bool isProgress, string? phase, TurnStep expected)
+    {
+        var record = new SaveData { turnStep = turnStep, isProgress = isProgress, progressCount = isProgress ? 3 : 0 };
+        Assert.Equal(expected, record.ContinueStep(phase));
     }
 }

@@ -255,8 +255,6 @@ public sealed partial class GameController : Component
         return text;
     }
 
-    public void SetGoalProject() => C.SetGoalProject();
-
     public void AdvanceTutorialTurn()
     {
         tutorialTurn++;
