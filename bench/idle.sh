@@ -3,22 +3,22 @@
 # ./play starts it (in a window, the server beside it), left alone, and the processor time both took from
 # second FROM to second FROM+SECONDS is shown as a share of one core. Also says whether the server stopped with
 # the window.
-# Usage: bench/idle.sh [SECONDS] [FROM]   (defaults 30 and 1)
+# Usage: bench/idle.sh [SECONDS] [FROM] [DATA_DIR]   (defaults 30, 1 and a fresh folder: a first start, which asks
+# the server for a player id; a folder from an earlier run is a later start)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-30}
 from=${2:-1}
 scripts/build-game.sh out/game >/dev/null
-dotnet build src/Server/Server.csproj -c Release -nologo -v quiet -o out/server >/dev/null
-data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
+scripts/build-server.sh out/server
+if [ -n "${3:-}" ]; then data=$3; mkdir -p "$data"; else data=$(mktemp -d); trap 'rm -rf "$data"' EXIT; fi
 run() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; fi; }
 echo "load before: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
 run out/game/Sugoroku --data-dir "$data" >/dev/null 2>&1 &
 runner=$!
 game=""
 for _ in $(seq 100); do
-  game=$(pgrep -n -f "out/game/Sugoroku --data-dir $data" || true)
+  game=$(pgrep -n -f "^out/game/Sugoroku --data-dir $data" || true)
   [ -n "$game" ] && break
   sleep 0.1
 done
