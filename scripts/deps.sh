@@ -4,13 +4,19 @@
 #   --release: what ./release needs (python3 for the zip); --package-checks: what the package smoke tests need.
 set -euo pipefail
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fontconfig fonts-ipaexfont-gothic)
+window_tests=""
 for arg in "$@"; do
   case "$arg" in
-    --window-tests) want+=(xvfb xauth) ;;
+    --window-tests) want+=(xvfb xauth); window_tests=1 ;;
     --release) want+=(python3 xz-utils) ;;
     --package-checks) want+=(xvfb xauth desktop-file-utils appstream) ;;
   esac
 done
+# The gamepad window test makes a virtual pad through uinput; load the module where the kernel has one (the
+# test says why it skips where it cannot).
+if [ -n "$window_tests" ] && [ ! -e /dev/uinput ] && [ "$(id -u)" -eq 0 ] && command -v modprobe >/dev/null 2>&1; then
+  modprobe uinput 2>/dev/null || true
+fi
 missing=()
 for p in "${want[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -12,8 +12,11 @@ using RankingServer;
 
 // Daily years end to end, and what the server does with the honest and the tampered ones.
 // Run with: dotnet run -c Release --project bench/Daily.Bench -- [years (1000)] [days (5)] [fuzz uploads (2000)]
+// Or: ... -- --parallel [users per block (2000)] [clients (32)] [pairs (5)]  for verified uploads by many users at
+// once against the server as its own process, per core of its CPU time, beside plain uploads (see Parallel.cs).
 // Or: ... -- --fill URL [players (12)]  to give a running server today's verified years of that many players (for
 // trying the ranking screen by hand); prints the user id of the last one, to be put in a save as "userId".
+if (args.Length > 0 && args[0] == "--parallel") return await Game.Bench.ParallelBench.Run(args[1..]);
 if (args.Length > 1 && args[0] == "--fill")
 {
     int players = args.Length > 2 && int.TryParse(args[2], out var pl) ? pl : 12;
@@ -198,12 +201,17 @@ double P(List<double> xs, double q) => xs.Count == 0 ? 0 : xs[Math.Min(xs.Count 
 Console.WriteLine($"replay alone: {honest.Count / (replayMs.Sum() / 1000):F0} per second, p50 {P(replayMs, 0.5):F3} ms, p99 {P(replayMs, 0.99):F3} ms, max {replayMs.LastOrDefault():F3} ms");
 var uploadMs = new List<double>();
 int n2 = Math.Min(honest.Count, 500);
+// Users are made before the clock starts, and the baseline below uploads from as many distinct users: both sides
+// then time one upload each and nothing else.
+var verifyUsers = Enumerable.Range(0, n2).Select(_ => NewUser()).ToArray();
+var saveUsers = Enumerable.Range(0, n2).Select(_ => NewUser()).ToArray();
+// A year counts once: fresh years of the first day, played by the rules alone, each from a user of its own.
+At(Day(0));
+var fresh = Enumerable.Range(0, n2).Select(i => sim.Play(DailyYear.Seed(Day(0), code), new Game.Rules.Simulation.RandomPolicy(sim, 900_000 + i))).ToList();
 var total = Stopwatch.StartNew();
 for (int i = 0; i < n2; i++)
 {
-    var hy = honest[i];
-    At(hy.Day);
-    var (status, _, ms) = await Upload(NewUser(), hy.Day, RulesVersion.Current, hy.Score, hy.Choices);
+    var (status, _, ms) = await Upload(verifyUsers[i], Day(0), RulesVersion.Current, fresh[i].Score, fresh[i].Recording.Write());
     if (status != HttpStatusCode.OK) Console.WriteLine("  re-upload refused: " + status);
     uploadMs.Add(ms);
 }
@@ -211,13 +219,13 @@ total.Stop();
 uploadMs.Sort();
 Console.WriteLine($"verified uploads (HTTP, replay, SQLite commit; one replay worker, sequential): {n2 / total.Elapsed.TotalSeconds:F0} per second, p50 {P(uploadMs, 0.5):F1} ms, p99 {P(uploadMs, 0.99):F1} ms");
 
-// The baseline in the same run: the ordinary score upload (no replay), sequential, on the same server.
+// The baseline in the same run: the ordinary score upload (no replay), sequential, on the same server, one each by
+// as many distinct users.
 var saveMs = new List<double>();
-var saveUser = NewUser();
 var totalSave = Stopwatch.StartNew();
 for (int i = 0; i < n2; i++)
 {
-    var content = new ByteArrayContent(Encoding.UTF8.GetBytes(ServerCommunication.FormBody(("user_id", saveUser), ("score", (1000 + i).ToString()))));
+    var content = new ByteArrayContent(Encoding.UTF8.GetBytes(ServerCommunication.FormBody(("user_id", saveUsers[i]), ("score", (1000 + i).ToString()))));
     content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
     var t = Stopwatch.StartNew();
     (await http.PostAsync(url + "api/save/", content)).EnsureSuccessStatusCode();

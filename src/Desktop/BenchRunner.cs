@@ -57,7 +57,7 @@ internal sealed class BenchRunner
             Idle("title", () => DesktopApp.StartScene(GameApp.TitleScene));
             Idle("route", ToRoute);
         }
-        return 0;
+        return app.ReportCheckedFrames() ? 0 : 1;
     }
 
     private Scenario Custom()

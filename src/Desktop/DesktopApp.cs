@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 
 namespace Desktop;
 
-/// <summary>The window and its loop: tick the game, draw the scene straight into the window at its own pixel
-/// size (the 720x1280 canvas scaled to fit, letterboxed), only when the picture changed; play sound.</summary>
+/// <summary>The window and its loop: tick the game, draw the scene at the window's own pixel size (the 720x1280
+/// canvas scaled to fit, letterboxed), only when the picture changed and only where it changed; play sound.</summary>
 public sealed unsafe class DesktopApp : IDisposable
 {
     public const string Title = "ワクワク盤";
@@ -29,6 +29,17 @@ public sealed unsafe class DesktopApp : IDisposable
     // The canvas at its own size, drawn only for captures (screenshots keep giving 720x1280 whatever the window).
     private RenderTexture2D canvas;
     private bool canvasLoaded;
+    // The window's picture, kept between frames so a frame redraws only the regions that changed (see FrameDiff),
+    // and the drawing calls it was made of.
+    private RenderTexture2D frame;
+    private bool frameLoaded, redrawAll = true;
+    private Letterbox frameBox;
+    private List<DrawCommand> shown = new(), recorded = new();
+    // --check-frames: every frame also drawn whole, and the two compared.
+    private RenderTexture2D reference;
+    private bool referenceLoaded;
+    internal long FramesChecked { get; private set; }
+    internal long FramesDiffering { get; private set; }
     private bool windowOpen;
     private ScriptRunner? script;
     private string? benchFolder;
@@ -69,6 +80,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 1;
         }
         windowOpen = true;
+        StartupReport.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
         Raylib.SetTargetFPS(play ? 60 : 0);
 
@@ -87,6 +99,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return 1;
         }
         Platform.TextMeasurer = new AtlasTextMeasurer(fonts);
+        StartupReport.Mark("glyph atlas");
         textures = new TextureCache();
         renderer = new SceneRenderer(fonts, textures);
         Draw2D.ShapesTextureId = fonts.ShapesTexture.Id;
@@ -106,6 +119,7 @@ public sealed unsafe class DesktopApp : IDisposable
         audio = new AudioSync(openDevice: play);
         if (play && !audio.HasDevice) Engine.Debug.LogWarning("音声装置がないため、音なしで続けます (no audio device)");
 
+        StartupReport.Mark("shaders, audio");
         GameApp.RegisterScenes();
         // After the window is up: the bundled ranking server starts in the background, never before the first frame.
         // A benchmark measures drawing alone.
@@ -121,16 +135,20 @@ public sealed unsafe class DesktopApp : IDisposable
             return 2;
         }
         host = new GameHost();
-        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow);
+        if (options.Script != null) script = new ScriptRunner(options.Script, path => capture!.Save(path), WindowMode.SaveWindow) { Pad = PadHooks() };
         if (options.Bench) return new BenchRunner(this, options).Run();
+        StartupReport.Mark("scenes");
         StartScene(start);
+        StartupReport.Mark("title scene");
         WindowEvents.Install();
 
         if (options.Screenshot != null) return RunScreenshot(options.Screenshot);
         if (options.BenchStartup)
         {
             Step(FrameInput.Idle);
+            StartupReport.Mark("first frame");
             Console.WriteLine(StartupReport.Line());
+            Console.WriteLine(StartupReport.Phases());
             return 0;
         }
         return RunInteractive();
@@ -153,8 +171,24 @@ public sealed unsafe class DesktopApp : IDisposable
     {
         Frame(fixedDt, input);
         Present();
+        // The poll in Present read the devices: a script's virtual pad comes through here.
+        this.input.AfterPoll();
         capture!.AfterFrame();
     }
+
+    private VirtualPad? virtualPad;
+
+    /// <summary>The script's virtual pad, made on its first use and gone with the window.</summary>
+    private ScriptRunner.PadHooks PadHooks() => new(
+        Create: () =>
+        {
+            if (virtualPad != null) return null;
+            virtualPad = VirtualPad.Create(out var why);
+            return why;
+        },
+        Set: (control, down) => { if (down) virtualPad?.Press(control); else virtualPad?.Release(control); },
+        Connected: () => input.Pads.Connected > 0,
+        RealFrame: () => input.TakeFrame(CurrentLetterbox())[0]);
 
     /// <summary>Plays an input script to its end, a frame per input.</summary>
     internal void PlayScript(string text)
@@ -309,7 +343,7 @@ public sealed unsafe class DesktopApp : IDisposable
             Console.Error.WriteLine($"スクリーンショットを保存できません: {path}");
             return 1;
         }
-        return 0;
+        return ReportCheckedFrames() ? 0 : 1;
     }
 
     private void Frame(float dt, FrameInput input)
@@ -320,8 +354,9 @@ public sealed unsafe class DesktopApp : IDisposable
         audio!.Sync(SceneManager.Current, dt);
     }
 
-    /// <summary>Draws the scene onto the current target with the canvas at this place and scale.</summary>
-    private void DrawScene(Letterbox view)
+    /// <summary>Draws the scene onto the current target with the canvas at this place and scale; only inside region
+    /// and without the skipped calls when given.</summary>
+    private void DrawScene(Letterbox view, PixelRect region = default, bool[]? skipped = null)
     {
         Rlgl.DisableBackfaceCulling(); // fans and sectors are wound either way
         // The canvas-to-target transform goes to the GPU with the batch, not into each vertex: rlgl's own
@@ -340,7 +375,10 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         renderer!.Time = host!.Time;
         renderer.View = view;
-        renderer.Draw(SceneManager.Current);
+        Draw2D.BeginPass(region, skipped);
+        try { renderer.Draw(SceneManager.Current); }
+        finally { Draw2D.EndPass(); }
+        if (!region.IsEmpty) Raylib.EndScissorMode();
         if (shapesLoaded)
         {
             Raylib.EndShaderMode();
@@ -369,19 +407,110 @@ public sealed unsafe class DesktopApp : IDisposable
     private static Letterbox CurrentLetterbox() =>
         Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
 
-    /// <summary>Draws the frame straight into the window at the window's own pixel size and shows it.</summary>
+    /// <summary>Brings the window's picture up to date, drawing again only where the scene's drawing calls differ
+    /// from those of the picture kept, and shows it.</summary>
     private void Present()
     {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0) UpdateFrame(w, h);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        DrawScene(CurrentLetterbox());
+        if (frameLoaded)
+        {
+            // A copy: the picture is opaque, blending it would only cost.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), System.Numerics.Vector2.Zero, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else Raylib.ClearBackground(RlColor.Black);
         Raylib.EndDrawing();
         FramesDrawn++;
+    }
+
+    private void UpdateFrame(int w, int h)
+    {
+        var box = CurrentLetterbox();
+        renderer!.Time = host!.Time;
+        renderer.View = box;
+        renderer.Record(SceneManager.Current, recorded);
+        bool whole = redrawAll || !frameLoaded || frame.Texture.Width != w || frame.Texture.Height != h || frameBox != box || renderer.GlyphsRebuilt;
+        renderer.GlyphsRebuilt = false;
+        if (frameLoaded && (frame.Texture.Width != w || frame.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(frame);
+            frameLoaded = false;
+        }
+        if (!frameLoaded)
+        {
+            frame = Raylib.LoadRenderTexture(w, h);
+            frameLoaded = frame.Id != 0;
+            if (!frameLoaded) return;
+        }
+        var regions = whole ? [new PixelRect(0, 0, w, h)] : FrameDiff.Dirty(shown, recorded);
+        redrawAll = false;
+        if (regions.Count > 0)
+        {
+            Raylib.BeginTextureMode(frame);
+            if (whole) Raylib.ClearBackground(RlColor.Black);
+            foreach (var region in regions)
+            {
+                DrawScene(box, region, FrameDiff.Skipped(recorded, region));
+                // The pass must meet the recorded calls one for one; if not, the next frame starts afresh.
+                if (Draw2D.CommandsDrawn != recorded.Count) redrawAll = true;
+            }
+            Raylib.EndTextureMode();
+        }
+        frameBox = box;
+        (shown, recorded) = (recorded, shown);
+        if (options.CheckFrames) CheckFrame(box, w, h);
+    }
+
+    /// <summary>Draws the frame whole beside the one kept and counts it as differing when any pixel does.</summary>
+    private unsafe void CheckFrame(Letterbox box, int w, int h)
+    {
+        if (referenceLoaded && (reference.Texture.Width != w || reference.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(reference);
+            referenceLoaded = false;
+        }
+        if (!referenceLoaded)
+        {
+            reference = Raylib.LoadRenderTexture(w, h);
+            referenceLoaded = true;
+        }
+        Raylib.BeginTextureMode(reference);
+        Raylib.ClearBackground(RlColor.Black);
+        DrawScene(box);
+        Raylib.EndTextureMode();
+        var a = Raylib.LoadImageFromTexture(frame.Texture);
+        var b = Raylib.LoadImageFromTexture(reference.Texture);
+        long differing = 0;
+        var pa = new ReadOnlySpan<uint>(a.Data, w * h);
+        var pb = new ReadOnlySpan<uint>(b.Data, w * h);
+        for (int i = 0; i < pa.Length; i++) if (pa[i] != pb[i]) differing++;
+        Raylib.UnloadImage(a);
+        Raylib.UnloadImage(b);
+        FramesChecked++;
+        if (differing > 0)
+        {
+            FramesDiffering++;
+            if (FramesDiffering <= 5) Console.Error.WriteLine($"frame {FramesChecked}: {differing} pixels differ from a whole redraw");
+        }
+    }
+
+    /// <summary>The --check-frames summary; false when a frame differed.</summary>
+    internal bool ReportCheckedFrames()
+    {
+        if (!options.CheckFrames) return true;
+        Console.WriteLine($"frames checked {FramesChecked}, differing from a whole redraw {FramesDiffering}");
+        return FramesDiffering == 0;
     }
 
     public void Dispose()
     {
         RankingService.Uninstall();
+        virtualPad?.Dispose();
         SceneManager.Reset();
         audio?.Dispose();
         textures?.Dispose();
@@ -389,6 +518,8 @@ public sealed unsafe class DesktopApp : IDisposable
         if (windowOpen)
         {
             if (canvasLoaded) Raylib.UnloadRenderTexture(canvas);
+            if (frameLoaded) Raylib.UnloadRenderTexture(frame);
+            if (referenceLoaded) Raylib.UnloadRenderTexture(reference);
             if (shapesLoaded)
             {
                 Rlgl.UnloadRenderBatch(*batch);

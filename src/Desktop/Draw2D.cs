@@ -29,19 +29,29 @@ public static class Draw2D
     public static bool Hashing { get; private set; }
     public static ulong Signature { get; private set; }
 
-    public static void BeginHashing()
+    public static void BeginHashing(List<DrawCommand>? record = null)
     {
         Hashing = true;
         Signature = 14695981039346656037UL;
+        recording = record;
+        recording?.Clear();
+        clip = PixelRect.Everything;
+        inCommand = false;
     }
 
     public static ulong EndHashing()
     {
+        EndCommand();
         Hashing = false;
+        recording = null;
         return Signature;
     }
 
-    public static void Mix(ulong v) => Signature = (Signature ^ v) * 1099511628211UL + (v >> 29);
+    public static void Mix(ulong v)
+    {
+        Signature = (Signature ^ v) * 1099511628211UL + (v >> 29);
+        command = (command ^ v) * 1099511628211UL + (v >> 29);
+    }
     public static void Mix(float v) => Mix((ulong)BitConverter.SingleToUInt32Bits(v));
     public static void Mix(Vector2 v) { Mix(v.X); Mix(v.Y); }
     public static void Mix(UiRect r) { Mix(r.X); Mix(r.Y); Mix(r.Width); Mix(r.Height); }
@@ -49,30 +59,159 @@ public static class Draw2D
     public static void Mix(Color c) { Mix(c.R); Mix(c.G); Mix(c.B); Mix(c.A); }
     public static void Mix(RlColor c) => Mix((ulong)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
 
+    // ---- the frame as a list of commands, so a frame can redraw only what changed ----
+
+    private static List<DrawCommand>? recording;
+    private static PixelRect clip = PixelRect.Everything;
+    private static bool inCommand;
+    private static ulong command;
+    private static PixelRect commandBounds, commandCover, commandCover2;
+
+    /// <summary>Where the canvas's origin lies on the target, in target pixels (the scale is <see cref="PixelScale"/>).</summary>
+    public static Vector2 ViewOffset { get; set; }
+
+    /// <summary>While drawing for real: the only target pixels this pass may change (everything when empty), and
+    /// which of the recorded commands it leaves out (hidden, or outside that region).</summary>
+    public static PixelRect FrameClip { get; private set; }
+    private static bool[]? skip;
+    private static int drawnIndex;
+
+    /// <summary>Commands seen by the last real pass, to check that it met the recorded ones one for one.</summary>
+    public static int CommandsDrawn => drawnIndex;
+
+    public static void BeginPass(PixelRect frameClip, bool[]? skipped)
+    {
+        FrameClip = frameClip;
+        skip = skipped;
+        drawnIndex = 0;
+    }
+
+    public static void EndPass()
+    {
+        FrameClip = default;
+        skip = null;
+    }
+
+    /// <summary>A drawing call of the given kind starts: recorded as a command of its own.</summary>
+    private static void Begin(int kind)
+    {
+        Mix((ulong)kind);
+        if (recording == null) return;
+        EndCommand();
+        inCommand = true;
+        command = 14695981039346656037UL;
+        // The clip is part of what a command draws.
+        Mix((ulong)(uint)clip.X0 << 32 | (uint)clip.Y0);
+        Mix((ulong)(uint)clip.X1 << 32 | (uint)clip.Y1);
+        Mix((ulong)kind);
+        commandBounds = commandCover = commandCover2 = default;
+    }
+
+    private static void EndCommand()
+    {
+        if (!inCommand || recording == null) return;
+        inCommand = false;
+        recording.Add(new DrawCommand(command, commandBounds.Intersect(clip), commandCover.Intersect(clip), commandCover2.Intersect(clip)));
+    }
+
+    /// <summary>While drawing for real: whether this call is left out of the pass. Counts the calls, so the k-th call
+    /// of the pass is the k-th command recorded.</summary>
+    private static bool Skipped()
+    {
+        int i = drawnIndex++;
+        return skip != null && (i >= skip.Length || skip[i]);
+    }
+
+    /// <summary>The target pixels a command may touch: an axis-aligned box in canvas rows, grown by a pixel for soft edges.</summary>
+    private static void Touch(float x0, float y0, float x1, float y1)
+    {
+        if (recording == null) return;
+        float s = PixelScale;
+        var o = ViewOffset;
+        commandBounds = new PixelRect((int)MathF.Floor(o.X + x0 * s) - 1, (int)MathF.Floor(o.Y + y0 * s) - 1,
+                                      (int)MathF.Ceiling(o.X + x1 * s) + 1, (int)MathF.Ceiling(o.Y + y1 * s) + 1);
+    }
+
+    /// <summary>The box a quad of this half size about centre (rows), its x along axis, reaches.</summary>
+    private static void TouchTurned(Vector2 centre, float hx, float hy, Vector2 axis)
+    {
+        float ex = MathF.Abs(axis.X) * hx + MathF.Abs(axis.Y) * hy;
+        float ey = MathF.Abs(axis.Y) * hx + MathF.Abs(axis.X) * hy;
+        Touch(centre.X - ex, centre.Y - ey, centre.X + ex, centre.Y + ey);
+    }
+
+    /// <summary>Target pixels a command surely paints opaque (whole pixels a pixel inside the box, in canvas rows).</summary>
+    private static PixelRect Covered(float x0, float y0, float x1, float y1)
+    {
+        float s = PixelScale;
+        var o = ViewOffset;
+        var r = new PixelRect((int)MathF.Ceiling(o.X + x0 * s) + 1, (int)MathF.Ceiling(o.Y + y0 * s) + 1,
+                              (int)MathF.Floor(o.X + x1 * s) - 1, (int)MathF.Floor(o.Y + y1 * s) - 1);
+        return r.IsEmpty ? default : r;
+    }
+
+    /// <summary>An opaque fill of a box (rows) with corners of this radius: it hides what lies below its middle cross.</summary>
+    private static void Covers(Vector2 centre, Vector2 half, float radius)
+    {
+        if (recording == null) return;
+        commandCover = Covered(centre.X - half.X + radius, centre.Y - half.Y, centre.X + half.X - radius, centre.Y + half.Y);
+        commandCover2 = radius > 0 ? Covered(centre.X - half.X, centre.Y - half.Y + radius, centre.X + half.X, centre.Y + half.Y - radius) : default;
+    }
+
     /// <summary>The background.</summary>
     public static void Clear(Color c)
     {
-        if (Hashing) { Mix(1); Mix(c); return; }
+        if (Hashing)
+        {
+            Begin(1); Mix(c);
+            commandBounds = PixelRect.Everything;
+            if (ToRl(c).A == 255) commandCover = PixelRect.Everything;
+            return;
+        }
+        if (Skipped()) return;
         Raylib.ClearBackground(ToRl(c));
     }
 
     /// <summary>A region of a texture into a rectangle (rows down), turned about origin.</summary>
     public static void Texture(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RlColor tint)
     {
-        if (Hashing) { Mix(2); Mix(tex.Id); Mix(src); Mix(dst); Mix(origin); Mix(rotation); Mix(tint); return; }
+        if (Hashing)
+        {
+            // Mipmaps made later change how the same texture draws.
+            Begin(2); Mix(tex.Id); Mix((ulong)(uint)tex.Mipmaps); Mix(src); Mix(dst); Mix(origin); Mix(rotation); Mix(tint);
+            if (rotation == 0) Touch(dst.X - origin.X, dst.Y - origin.Y, dst.X - origin.X + dst.Width, dst.Y - origin.Y + dst.Height);
+            else
+            {
+                float reach = origin.Length() + new Vector2(dst.Width, dst.Height).Length();
+                Touch(dst.X - reach, dst.Y - reach, dst.X + reach, dst.Y + reach);
+            }
+            return;
+        }
+        if (Skipped()) return;
         Raylib.DrawTexturePro(tex, src, dst, origin, rotation, tint);
     }
 
     /// <summary>Limits drawing to a rectangle of target pixels (rows down), or lifts the limit.</summary>
     public static void Scissor(int x, int y, int w, int h)
     {
-        if (Hashing) { Mix(3); Mix((ulong)(uint)x << 32 | (uint)y); Mix((ulong)(uint)w << 32 | (uint)h); return; }
+        if (Hashing)
+        {
+            Mix(3); Mix((ulong)(uint)x << 32 | (uint)y); Mix((ulong)(uint)w << 32 | (uint)h);
+            clip = new PixelRect(x, y, x + w, y + h);
+            return;
+        }
+        if (!FrameClip.IsEmpty)
+        {
+            var r = new PixelRect(x, y, x + w, y + h).Intersect(FrameClip);
+            x = r.X0; y = r.Y0; w = Math.Max(0, r.X1 - r.X0); h = Math.Max(0, r.Y1 - r.Y0);
+        }
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
     public static void EndScissor()
     {
-        if (Hashing) { Mix(4); return; }
+        if (Hashing) { Mix(4); clip = PixelRect.Everything; return; }
+        if (!FrameClip.IsEmpty) { Raylib.BeginScissorMode(FrameClip.X0, FrameClip.Y0, FrameClip.X1 - FrameClip.X0, FrameClip.Y1 - FrameClip.Y0); return; }
         Raylib.EndScissorMode();
     }
 
@@ -145,12 +284,25 @@ public static class Draw2D
     public static void RoundedRect(UiRect r, float roundness, Color fill, Color border = default, float borderWidth = 0)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        if (Hashing) { Mix(5); Mix(r); Mix(roundness); Mix(fill); Mix(border); Mix(borderWidth); return; }
         roundness = Math.Clamp(roundness, 0, 1);
         var centre = ToRows(r.Center);
         var half = new Vector2(r.Width / 2, r.Height / 2);
         float radius = roundness * Math.Min(half.X, half.Y);
         bool hasBorder = borderWidth > 0 && border.A > 0;
+        if (Hashing)
+        {
+            Begin(5); Mix(r); Mix(roundness); Mix(fill); Mix(border); Mix(borderWidth);
+            float m = EdgeMargin;
+            Touch(centre.X - half.X - m, centre.Y - half.Y - m, centre.X + half.X + m, centre.Y + half.Y + m);
+            // The fill is opaque where its colour is; a border on top of it only adds.
+            if (ToRl(fill).A == 255)
+            {
+                float under = hasBorder ? Math.Min(borderWidth, Math.Min(half.X, half.Y)) / 2 : 0;
+                Covers(centre, half - new Vector2(under), Math.Max(0, radius - under));
+            }
+            return;
+        }
+        if (Skipped()) return;
         if (!hasBorder)
         {
             if (fill.A > 0) Shape(centre, half, radius, 0, ToRl(fill), Vector2.UnitX);
@@ -166,7 +318,15 @@ public static class Draw2D
     public static void Circle(Vector2 centreYUp, float radius, Color c)
     {
         if (radius <= 0 || c.A <= 0) return;
-        if (Hashing) { Mix(6); Mix(centreYUp); Mix(radius); Mix(c); return; }
+        if (Hashing)
+        {
+            Begin(6); Mix(centreYUp); Mix(radius); Mix(c);
+            var p = ToRows(centreYUp);
+            float reach = radius + EdgeMargin;
+            Touch(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach);
+            return;
+        }
+        if (Skipped()) return;
         Shape(ToRows(centreYUp), new Vector2(radius), radius, 0, ToRl(c), Vector2.UnitX);
     }
 
@@ -174,14 +334,23 @@ public static class Draw2D
     public static void Line(Vector2 a, Vector2 b, float width, Color c)
     {
         if (width <= 0 || c.A <= 0) return;
-        if (Hashing) { Mix(7); Mix(a); Mix(b); Mix(width); Mix(c); return; }
         var ra = ToRows(a);
         var rb = ToRows(b);
         float length = Vector2.Distance(ra, rb);
         var axis = length > 1e-4f ? (rb - ra) / length : Vector2.UnitX;
+        if (Hashing)
+        {
+            Begin(7); Mix(a); Mix(b); Mix(width); Mix(c);
+            TouchTurned((ra + rb) / 2, length / 2 + width / 2 + EdgeMargin, width / 2 + EdgeMargin, axis);
+            return;
+        }
+        if (Skipped()) return;
         // A capsule: a box as long as the line plus its caps, rounded by half its width.
         Shape((ra + rb) / 2, new Vector2(length / 2 + width / 2, width / 2), width / 2, 0, ToRl(c), axis);
     }
+
+    /// <summary>Room for a shape's soft edge around its box, in canvas pixels.</summary>
+    private static float EdgeMargin => 1.5f / Math.Max(PixelScale, 0.05f);
 
     /// <summary>One shape quad (see <see cref="ShapeFragmentShader"/>): a box of this half size about its
     /// centre (rows down), turned so its x runs along axis; band 0 fills it, else only that much inside its edge.</summary>
@@ -192,7 +361,7 @@ public static class Draw2D
         if (band >= Math.Min(half.X, half.Y)) band = 0; // a border as wide as the shape is the whole shape
         float depth = -(MathF.Round(band * 4) * 4096 + MathF.Round(radius * 4)) / 16777216f;
         // Room for the soft edge around the box.
-        float m = 1.5f / Math.Max(PixelScale, 0.05f);
+        float m = EdgeMargin;
         float hx = half.X + m, hy = half.Y + m;
         var ax = axis;
         var ay = new Vector2(-axis.Y, axis.X);
@@ -246,7 +415,14 @@ public static class Draw2D
     public static void Sector(Vector2 centreYUp, float inner, float outer, float a0, float a1, Color c)
     {
         if (outer <= 0 || a1 <= a0 || c.A <= 0) return;
-        if (Hashing) { Mix(8); Mix(centreYUp); Mix(inner); Mix(outer); Mix(a0); Mix(a1); Mix(c); return; }
+        if (Hashing)
+        {
+            Begin(8); Mix(centreYUp); Mix(inner); Mix(outer); Mix(a0); Mix(a1); Mix(c);
+            var p = ToRows(centreYUp);
+            Touch(p.X - outer, p.Y - outer, p.X + outer, p.Y + outer);
+            return;
+        }
+        if (Skipped()) return;
         int n = Math.Max(2, (int)MathF.Ceiling((a1 - a0) / 360f * Math.Clamp(outer * 0.8f, 24, 128)));
         var col = ToRl(c);
         // Everything goes through quads (a triangle repeats its last corner): raylib's batch forgets the
@@ -294,7 +470,15 @@ public static class Draw2D
                                       float rotation, Color tint)
     {
         if (a1 <= a0 || r.Width <= 0 || r.Height <= 0) return;
-        if (Hashing) { Mix(9); Mix(tex.Id); Mix(src); Mix(r); Mix(innerShare); Mix(a0); Mix(a1); Mix(rotation); Mix(tint); return; }
+        if (Hashing)
+        {
+            Begin(9); Mix(tex.Id); Mix((ulong)(uint)tex.Mipmaps); Mix(src); Mix(r); Mix(innerShare); Mix(a0); Mix(a1); Mix(rotation); Mix(tint);
+            var p = ToRows(r.Center);
+            float reach = new Vector2(r.Width, r.Height).Length() / 2;
+            Touch(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach);
+            return;
+        }
+        if (Skipped()) return;
         var centre = r.Center;
         float hw = r.Width / 2, hh = r.Height / 2;
         float innerR = innerShare * Math.Min(hw, hh);
@@ -353,3 +537,27 @@ public static class Draw2D
         }
     }
 }
+
+/// <summary>A rectangle of target pixels, rows down, ends exclusive.</summary>
+public readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+{
+    public static readonly PixelRect Everything = new(-1 << 28, -1 << 28, 1 << 28, 1 << 28);
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+
+    public PixelRect Intersect(PixelRect o)
+    {
+        var r = new PixelRect(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+        return r.IsEmpty ? default : r;
+    }
+
+    public PixelRect Union(PixelRect o) =>
+        IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+
+    public bool Overlaps(PixelRect o) => !IsEmpty && !o.IsEmpty && X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    public bool Contains(PixelRect o) => !IsEmpty && o.X0 >= X0 && o.Y0 >= Y0 && o.X1 <= X1 && o.Y1 <= Y1;
+}
+
+/// <summary>One drawing call of a frame: what it draws (hash of its arguments and clip), the target pixels it may
+/// touch, and those it surely paints opaque (up to two boxes, empty when none).</summary>
+public readonly record struct DrawCommand(ulong Hash, PixelRect Bounds, PixelRect Cover, PixelRect Cover2);

@@ -27,7 +27,22 @@ public sealed class FontLocator
     /// <summary>True when the path is a font file raylib can load safely and that draws the game's texts.</summary>
     public Func<string, bool> IsUsableFont { get; init; }
     /// <summary>Characters of the game's own texts that a font should have (see <see cref="FontCheck"/>).</summary>
-    public IReadOnlyCollection<int> WantedCharacters { get; init; } = Array.Empty<int>();
+    public IReadOnlyCollection<int> WantedCharacters
+    {
+        get => wanted ??= WantedCharactersSource?.Invoke() ?? [];
+        init => wanted = value;
+    }
+    private IReadOnlyCollection<int>? wanted;
+
+    /// <summary>Where the wanted characters come from when they are first needed (a check remembered as passed
+    /// does not need them).</summary>
+    public Func<IReadOnlyCollection<int>>? WantedCharactersSource { get; init; }
+
+    /// <summary>Checks passed at earlier starts; a font file unchanged since, with the same wanted characters
+    /// (<see cref="WantedKey"/>), is not checked again.</summary>
+    public StartupChecks? Remembered { get; set; }
+    /// <summary>What the wanted characters are made from, as a <see cref="StartupChecks.KeyOf"/> value.</summary>
+    public string WantedKey { get; set; } = "";
 
     public FontLocator() => IsUsableFont = Examine;
 
@@ -36,8 +51,12 @@ public sealed class FontLocator
     private bool Examine(string path)
     {
         if (!IsSingleFontFile(path)) return false;
+        var check = "font " + Path.GetFullPath(path);
+        var key = Remembered != null ? StartupChecks.KeyOf([path]) + WantedKey : null;
+        if (key != null && Remembered!.Passed(check, key)) return true;
         var report = FontCheck.Check(path, FontCheck.CoreCharacters(), WantedCharacters);
         if (!report.Usable) Warnings.Add($"フォント {path} は使えません: {report.Problem}");
+        else if (key != null) Remembered!.Remember(check, key);
         return report.Usable;
     }
     public Func<string, string?> GetEnvironment { get; init; } = Environment.GetEnvironmentVariable;

@@ -205,15 +205,20 @@ public sealed class GlyphAtlas : IDisposable
         glyphs.Clear();
     }
 
+    /// <summary>The content's text files (JSON and plain text), where the game's texts come from.</summary>
+    public static IEnumerable<string> ContentTextFiles(string? contentRoot)
+    {
+        if (contentRoot == null || !Directory.Exists(contentRoot)) return [];
+        return Directory.EnumerateFiles(contentRoot, "*.*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase));
+    }
+
     /// <summary>Every non-ASCII character of the game's own texts (the content folder's JSON and text files).</summary>
     public static SortedSet<int> ContentCodepoints(string? contentRoot)
     {
         var set = new SortedSet<int>();
-        if (contentRoot == null || !Directory.Exists(contentRoot)) return set;
-        foreach (var file in Directory.EnumerateFiles(contentRoot, "*.*", SearchOption.AllDirectories))
+        foreach (var file in ContentTextFiles(contentRoot))
         {
-            if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
-                continue;
             string text;
             try { text = File.ReadAllText(file); }
             catch (IOException) { continue; }

@@ -33,6 +33,9 @@ public sealed record Options
     public bool Version { get; init; }
     /// <summary>Hidden: registers a small scene that shows every kind of drawing, for checking the backend.</summary>
     public bool Demo { get; init; }
+    /// <summary>Hidden: every frame is also drawn whole and compared with the one drawn only where it changed;
+    /// the run says how many differed (and fails a screenshot run when any did).</summary>
+    public bool CheckFrames { get; init; }
     /// <summary>An input script played instead of the mouse (see <see cref="ScriptRunner"/>).</summary>
     public string? Script { get; init; }
 
@@ -87,6 +90,9 @@ public sealed record Options
                     break;
                 case "--bench-startup":
                     o = o with { BenchStartup = true };
+                    break;
+                case "--check-frames":
+                    o = o with { CheckFrames = true };
                     break;
                 case "--demo":
                     o = o with { Demo = true };

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 using Game;
 
@@ -14,7 +15,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var exit = Preflight(args, Console.Out, Console.Error, new FontLocator { WantedCharacters = WantedCharacters() },
+        // The checks below read the content files already.
+        ContentJson.Install();
+        // The save's readers are built by reflection, which takes a while: meanwhile the checks run and the window opens.
+        _ = Task.Run(PrepareSaveJson);
+        StartupReport.Mark("runtime");
+        var exit = Preflight(args, Console.Out, Console.Error, new FontLocator { WantedCharactersSource = WantedCharacters },
             out var options, out var fontPath, out var saveSettings);
         if (exit is int code) return code;
         if (DisplayCheck.Problem() is string noDisplay)
@@ -40,6 +46,15 @@ public static class Program
             Console.Error.WriteLine($"予期しないエラーで終了しました: {e.GetType().Name}: {e.Message}");
             if (log.FilePath != null) Console.Error.WriteLine($"詳しくはログ {log.FilePath} を見てください。");
             return ExitEnvironment;
+        }
+    }
+
+    private static void PrepareSaveJson()
+    {
+        try { SaveData.PrepareJson(); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // The title's own read of the save reports what is wrong.
         }
     }
 
@@ -83,6 +98,7 @@ public static class Program
 
         var content = contentRoot ?? DefaultContentRoot;
         var settings = SaveSettings.Read(content);
+        StartupReport.Mark("settings");
         if (settings.Problem is string settingsProblem)
         {
             stderr.WriteLine(settingsProblem);
@@ -97,8 +113,14 @@ public static class Program
             return ExitEnvironment;
         }
         options = o with { DataDir = dataDir };
+        StartupReport.Mark("data folder");
 
-        var tableProblems = ContentCheck.MasterTableProblems(content);
+        // Checks that passed before with the same files are not run again.
+        var checks = StartupChecks.Open(dataDir);
+        var tablesKey = StartupChecks.KeyOf(ContentCheck.MasterTableFiles(content));
+        var tableProblems = checks.Passed("master tables", tablesKey) ? [] : ContentCheck.MasterTableProblems(content);
+        if (tableProblems.Count == 0) checks.Remember("master tables", tablesKey);
+        StartupReport.Mark("master tables");
         if (tableProblems.Count > 0)
         {
             foreach (var p in tableProblems) stderr.WriteLine(p);
@@ -106,7 +128,12 @@ public static class Program
             return ExitEnvironment;
         }
 
+        fonts.Remembered = checks;
+        // The wanted characters come from the content's texts: a change there checks the font again.
+        fonts.WantedKey = StartupChecks.KeyOf(GlyphAtlas.ContentTextFiles(content));
         fontPath = fonts.Locate(o.FontPath);
+        checks.Save();
+        StartupReport.Mark("font");
         foreach (var w in fonts.Warnings) stderr.WriteLine(w);
         if (fontPath == null)
         {

@@ -22,7 +22,7 @@ public sealed class SceneRenderer
     private readonly List<(int order, int index, Canvas c)> canvases = new();
     private readonly HashSet<Component> consumed = new();
     private readonly Stack<UiRect> clips = new();
-    private readonly Dictionary<(string, bool, float, float, float), TextLayout> layouts = new();
+    private readonly Dictionary<(string, bool, float, float, float, bool), TextLayout> layouts = new();
 
     public SceneRenderer(GlyphAtlas fonts, TextureCache textures)
     {
@@ -50,6 +50,20 @@ public sealed class SceneRenderer
         return Draw2D.Signature;
     }
 
+    /// <summary>The scene's drawing calls in order, each with the pixels it may touch (nothing is drawn); returns
+    /// the picture's signature as <see cref="Signature"/> does.</summary>
+    public ulong Record(Scene? scene, List<DrawCommand> commands)
+    {
+        Draw2D.BeginHashing(commands);
+        try { Draw(scene); }
+        finally { Draw2D.EndHashing(); }
+        return Draw2D.Signature;
+    }
+
+    /// <summary>Set when the glyph pages were rebuilt: pictures already drawn may then differ from what the same
+    /// calls draw now. The caller clears it.</summary>
+    public bool GlyphsRebuilt { get; set; }
+
     public void Draw(Scene? scene)
     {
         world.Clear();
@@ -58,8 +72,11 @@ public sealed class SceneRenderer
         clips.Clear();
         var camera = scene != null ? Collect(scene) : null;
         if (layouts.Count > 4000) layouts.Clear();
-        if (fonts.TrimIfLarge() | rasterisedAt.Count > 4000) rasterisedAt.Clear();
+        bool trimmed = fonts.TrimIfLarge();
+        GlyphsRebuilt |= trimmed;
+        if (trimmed | rasterisedAt.Count > 4000) rasterisedAt.Clear();
         Draw2D.PixelScale = PixelScale;
+        Draw2D.ViewOffset = new Vector2(View.X, View.Y);
         ApplyClip();
 
         Draw2D.Clear(camera?.Background ?? NoCameraBackground);
@@ -306,15 +323,15 @@ public sealed class SceneRenderer
         if (t.Content.Length == 0 || t.FontSize <= 0 || t.MaxVisibleCharacters == 0) return;
         var color = Draw2D.Shade(t.Color, shade);
         if (color.A <= 0) return;
-        var layout = Layout(t.Content, t.Bold, t.FontSize, t.LineSpacing, t.Wrap ? r.Width : 0);
+        var layout = Layout(t.Content, t.Bold, t.FontSize, t.LineSpacing, t.Wrap ? r.Width : 0, t.Markup);
         DrawLayout(layout, r, t.Alignment, color, t.MaxVisibleCharacters);
     }
 
-    private TextLayout Layout(string content, bool bold, float size, float spacing, float wrap)
+    private TextLayout Layout(string content, bool bold, float size, float spacing, float wrap, bool markup = true)
     {
-        var key = (content, bold, size, spacing, wrap);
+        var key = (content, bold, size, spacing, wrap, markup);
         if (layouts.TryGetValue(key, out var l)) return l;
-        l = TextLayout.Build(content, bold, size, spacing, wrap, cp => fonts.AdvanceEm(cp, size));
+        l = TextLayout.Build(content, bold, size, spacing, wrap, cp => fonts.AdvanceEm(cp, size), markup);
         layouts[key] = l;
         return l;
     }
@@ -354,7 +371,6 @@ public sealed class SceneRenderer
     /// whole target pixels, as it was rasterised, so it stays sharp.</summary>
     private void DrawGlyph(int cp, int size, Vector2 pos, float fontSize, RlColor tint)
     {
-        if (Draw2D.Hashing) { Draw2D.Mix((ulong)cp << 12 | (uint)size); Draw2D.Mix(pos); Draw2D.Mix(fontSize); Draw2D.Mix(tint); return; }
         if (!fonts.TryGet(cp, size, out var g) || g.Blank) return;
         float k = fontSize / size; // canvas pixels per glyph pixel
         var v = View;

@@ -17,6 +17,16 @@ public sealed class ScriptRunner
     private readonly Func<string, bool> saveShot;
     private readonly Func<string, bool>? saveWindow;
 
+    /// <summary>What "vpad" needs from the window: make the virtual pad (null, or why not), press and let go of a
+    /// control, whether a pad is seen, and one frame of the real input.</summary>
+    internal sealed record PadHooks(Func<string?> Create, Action<string, bool> Set, Func<bool> Connected, Func<FrameInput> RealFrame);
+    internal PadHooks? Pad { get; init; }
+    private string? padControl, padProblem;
+    private int padFrames, padPhase;
+    private bool padMade;
+    /// <summary>Frames a "vpad" waits for the game to see the press (the first also for the pad to appear).</summary>
+    public const int PadPatience = 900;
+
     /// <summary><paramref name="saveWindow"/> saves the whole window as shown ("winshot"), bars and all.</summary>
     public ScriptRunner(string script, Func<string, bool> saveShot, Func<string, bool>? saveWindow = null)
     {
@@ -46,6 +56,8 @@ public sealed class ScriptRunner
                 case "wait" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0: break;
                 case "slot" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var face) && face > 0: break;
                 case "tap" or "key" or "shot" or "winshot" or "type" when arg.Length > 0: break;
+                case "vpad" when VirtualPad.Knows(arg): break;
+                case "cvdshot" when arg.Split(' ', 2) is [var kind, var file] && ColourVision.TryParse(kind, out _) && file.Length > 0: break;
                 case "drag" when arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length == 4 &&
                                  arg.Split(' ', StringSplitOptions.RemoveEmptyEntries).All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)): break;
                 default: return $"script: cannot read \"{raw.Trim()}\"";
@@ -57,7 +69,9 @@ public sealed class ScriptRunner
     /// <summary>The input for the next frame; the script's commands run as their frames come.</summary>
     public FrameInput Next()
     {
-        while (pending.Count == 0 && commands.Count > 0) Expand(commands.Dequeue());
+        if (padControl != null) return NextPadFrame();
+        while (pending.Count == 0 && commands.Count > 0 && padControl == null) Expand(commands.Dequeue());
+        if (padControl != null && pending.Count == 0) return NextPadFrame();
         return pending.Count > 0 ? pending.Dequeue() : FrameInput.Idle;
     }
 
@@ -104,10 +118,47 @@ public sealed class ScriptRunner
             case "shot":
                 if (!saveShot(arg)) Errors.Add($"shot {arg}: not saved");
                 break;
+            case "vpad":
+                if (Pad == null) { Errors.Add($"vpad {arg}: no virtual pad here"); break; }
+                if (!padMade)
+                {
+                    padMade = true;
+                    padProblem = Pad.Create();
+                    if (padProblem != null) Errors.Add($"vpad: {padProblem}");
+                }
+                if (padProblem != null) break;
+                padControl = arg;
+                padFrames = 0;
+                padPhase = 0;
+                break;
+            case "cvdshot":
+                var parts = arg.Split(' ', 2);
+                ColourVision.TryParse(parts[0], out var cvd);
+                if (!saveShot(parts[1]) || !ColourVision.FilterFile(parts[1], cvd)) Errors.Add($"cvdshot {arg}: not saved");
+                break;
             case "winshot":
                 if (saveWindow == null || !saveWindow(arg)) Errors.Add($"winshot {arg}: not saved");
                 break;
         }
+    }
+
+    /// <summary>One frame of a "vpad": wait for the pad, press, wait until the game has the key, let go.</summary>
+    private FrameInput NextPadFrame()
+    {
+        var pad = Pad!;
+        var control = padControl!;
+        var frame = pad.RealFrame();
+        padFrames++;
+        if (padPhase == 0 && pad.Connected()) { pad.Set(control, true); padPhase = 1; }
+        else if (padPhase == 1 && frame.Keys.Contains(VirtualPad.KeyOf[control])) { pad.Set(control, false); padPhase = 2; padFrames = 0; }
+        else if (padPhase == 2 && padFrames >= 3) padControl = null;
+        if (padPhase < 2 && padFrames > PadPatience)
+        {
+            Errors.Add($"vpad {control}: the game never saw it ({(padPhase == 0 ? "no pad appeared" : "no press came through")})");
+            if (padPhase == 1) pad.Set(control, false);
+            padControl = null;
+        }
+        return frame;
     }
 
     private void Tap(Vector2 p)

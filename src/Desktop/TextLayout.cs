@@ -45,13 +45,13 @@ public sealed class TextLayout
     public float Height => Lines.Count * LineHeight;
     public Vector2 Size => new(Width, Height);
 
-    /// <summary>Lays a marked-up text out. advanceEm gives a codepoint's advance at font size 1; wrapWidth
-    /// &lt;= 0 keeps every paragraph on one line.</summary>
+    /// <summary>Lays a marked-up text out (with <paramref name="markup"/> off, every character as written).
+    /// advanceEm gives a codepoint's advance at font size 1; wrapWidth &lt;= 0 keeps every paragraph on one line.</summary>
     public static TextLayout Build(string content, bool bold, float fontSize, float lineSpacing, float wrapWidth,
-                                   Func<int, float> advanceEm)
+                                   Func<int, float> advanceEm, bool markup = true)
     {
         var layout = new TextLayout(fontSize, fontSize * lineSpacing);
-        var chars = Flatten(content, bold);
+        var chars = Flatten(content, bold, markup);
         var paragraph = new List<Ch>();
         foreach (var c in chars)
         {
@@ -70,11 +70,11 @@ public sealed class TextLayout
 
     /// <summary>Markup runs to characters, numbering visible characters as the engine's reveal does
     /// (every UTF-16 unit but a high surrogate counts).</summary>
-    private static List<Ch> Flatten(string content, bool bold)
+    private static List<Ch> Flatten(string content, bool bold, bool markup)
     {
         var list = new List<Ch>();
         int visible = 0;
-        foreach (var run in RichText.Parse(content, bold))
+        foreach (var run in markup ? RichText.Parse(content, bold) : [new TextRun(content, bold)])
         {
             var s = run.Text;
             for (int i = 0; i < s.Length; i++)

@@ -19,6 +19,42 @@ public sealed class EventRecord
     public int week;
 }
 
+/// <summary>The company states that rule a random event out, as flags per record of the random table.</summary>
+internal sealed class RandomEventRules
+{
+    public const byte NotLatter = 1, NoPartTimer = 2, NoSecretary = 4, NoneAssigned = 8, NoAssignedProgrammer = 16, NoneFree = 32,
+        /// <summary>The same record object earlier in the table: it is a candidate once at most.</summary>
+        Repeat = 64;
+
+    public readonly EventRecord[] Table;
+    public readonly byte[] Flags;
+    private readonly Dictionary<int, int> firstById = new();
+
+    public RandomEventRules(EventRecord[] table)
+    {
+        Table = table;
+        Flags = new byte[table.Length];
+        for (int i = 0; i < table.Length; i++)
+        {
+            var e = table[i];
+            string name = e.methodName;
+            byte f = 0;
+            if (Events.EventScheduler.ExcludeLatterRandomEventNames.Contains(name)) f |= NotLatter;
+            if (Events.EventScheduler.ExcludeEmptyPartTimeJobRandomEventNames.Contains(name)) f |= NoPartTimer;
+            if (Events.EventScheduler.ExcludeEmptySecretaryRandomEventNames.Contains(name)) f |= NoSecretary;
+            if (Events.EventScheduler.ExcludeEmptyAsignRandomEventNames.Contains(name)) f |= NoneAssigned;
+            if (Events.EventScheduler.ExcludeEmptyAsignProgrammerRandomEventNames.Contains(name)) f |= NoAssignedProgrammer;
+            if (Events.EventScheduler.ExcludeEmptyFreeProgrammerRandomEventNames.Contains(name)) f |= NoneFree;
+            if (Array.IndexOf(table, e) < i) f |= Repeat;
+            Flags[i] = f;
+            firstById.TryAdd(e.id, i);
+        }
+    }
+
+    /// <summary>The place of the first record with that id, or −1.</summary>
+    public int IndexOf(int id) => firstById.TryGetValue(id, out var i) ? i : -1;
+}
+
 /// <summary>The read-only master tables the rules play with: towns, projects, jobs and events.</summary>
 public sealed class Catalog
 {
@@ -33,10 +69,44 @@ public sealed class Catalog
     /// <summary>The tables shipped with the game (built into this assembly from the content folder).</summary>
     public static Catalog Default => embedded.Value;
 
-    public Town? GetTown(int id) => Array.Find(towns, t => t.id == id);
-    public Project? GetProject(int id) => Array.Find(projects, p => p.id == id);
+    // Plain loops: a lambda that captures the id is an allocation on every call, and every new employee's job
+    // looks itself up here.
+    public Town? GetTown(int id)
+    {
+        foreach (var t in towns) if (t.id == id) return t;
+        return null;
+    }
+
+    public Project? GetProject(int id)
+    {
+        foreach (var p in projects) if (p.id == id) return p;
+        return null;
+    }
+
     public Project[] ProjectsOfTown(int townId) => Array.FindAll(projects, p => p.townId == townId);
-    public Base? GetJob(int id) => Array.Find(jobs, j => j.id == id);
+
+    public Base? GetJob(int id)
+    {
+        foreach (var j in jobs) if (j.id == id) return j;
+        return null;
+    }
+
+    private RandomEventRules? randomEventRules;
+
+    /// <summary>What rules each random event out, worked out once per table (again only if the table is replaced).</summary>
+    internal RandomEventRules RandomEventRules
+    {
+        get
+        {
+            var r = Volatile.Read(ref randomEventRules);
+            if (r == null || !ReferenceEquals(r.Table, randomEvents))
+            {
+                r = new RandomEventRules(randomEvents);
+                Volatile.Write(ref randomEventRules, r);
+            }
+            return r;
+        }
+    }
 
     private static readonly JsonSerializerOptions jsonOptions = new() { IncludeFields = true };
 

@@ -19,10 +19,21 @@ public sealed class Company
     public int year = 1;
     public int month = 4;
     public int week = 1;
+    /// <summary>Where the turn stands (<see cref="Turn"/> gives the order).</summary>
+    public TurnStep step;
     /// <summary>A tutorial game: fixed candidates and goal, no saves.</summary>
     public bool tutorial;
+    /// <summary>The player's choices of this year as they are made, or null when the year goes unrecorded.</summary>
+    public Simulation.YearRecording? recording;
+    /// <summary>The turn of <see cref="recording"/> that choices go into now.</summary>
+    public Simulation.TurnChoices? turnChoices;
+    /// <summary>The candidate set last drawn on an Employ square; hires are recorded by their place in it.</summary>
+    public List<Character> candidates = new();
     public IRulesRandom random;
     public Catalog catalog;
+    private Scratch? scratch;
+    /// <summary>Reused work space of the hot operations.</summary>
+    internal Scratch Scratch => scratch ??= new Scratch();
 
     public Company(CompanyRecord? record = null, IRulesRandom? random = null, Catalog? catalog = null)
     {

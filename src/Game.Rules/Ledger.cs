@@ -15,26 +15,35 @@ public static class Ledger
     {
         var list = c.asignList;
         foreach (var a in list) a.ReduceTerm(1);
-        List<Project>? finished = null;
-        // Walk a snapshot: entries leave the live list as they finish.
-        foreach (var a in list.ToArray())
+        // Finished entries leave in one pass that keeps the order of the others; their projects are paid in the
+        // order the entries stood.
+        var finished = c.Scratch.Finished(list.Count);
+        int done = 0, w = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (a.term > 0) continue;
-            list.Remove(a);
-            (finished ??= new List<Project>()).Add(a.project);
+            var a = list[i];
+            if (a.term > 0) { list[w++] = a; continue; }
+            finished[done++] = a.project;
         }
-        return finished == null ? 0 : c.CompletedProject(finished);
+        if (done == 0) return 0;
+        list.RemoveRange(w, list.Count - w);
+        int paid = c.CompletedProject(finished.AsSpan(0, done));
+        Array.Clear(finished, 0, done);
+        return paid;
     }
 
     /// <summary>Pays and records each listed project (once, by id) that has no entry left; returns the sum.</summary>
-    public static int CompletedProject(this Company c, List<Project> completeProjectList)
+    public static int CompletedProject(this Company c, List<Project> completeProjectList) =>
+        c.CompletedProject(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(completeProjectList));
+
+    private static int CompletedProject(this Company c, ReadOnlySpan<Project> completeProjectList)
     {
         int sum = 0;
-        var done = new HashSet<int>();
         var r = c.record;
-        foreach (var project in completeProjectList)
+        for (int i = 0; i < completeProjectList.Length; i++)
         {
-            if (!done.Add(project.id)) continue;
+            var project = completeProjectList[i];
+            if (SeenBefore(completeProjectList, i)) continue;
             if (!c.CanAsign(project)) continue;   // another employee is still on it
             sum += project.money;
             r.completedProjectIdList.Add(project.id);
@@ -44,6 +53,14 @@ public static class Ledger
         }
         c.money += sum;
         return sum;
+    }
+
+    /// <summary>Whether a project of the same id stands before place <paramref name="i"/> (a week finishes a handful).</summary>
+    private static bool SeenBefore(ReadOnlySpan<Project> projects, int i)
+    {
+        for (int j = 0; j < i; j++)
+            if (projects[j].id == projects[i].id) return true;
+        return false;
     }
 
     /// <summary>True when the employee has no entry (is free).</summary>

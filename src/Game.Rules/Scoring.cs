@@ -30,37 +30,49 @@ public static class Scoring
         return cleared ? c.Score() : c.ScoreMoney();
     }
 
-    /// <summary>Turns on every achievement whose condition holds now; flags never turn off.</summary>
+    /// <summary>Turns on every achievement whose condition holds now; flags never turn off. The conditions are counts
+    /// worked out first, and the table is only asked about those that hold, so a quiet week costs a few lookups.</summary>
     public static void Updateachievement(this Company c)
     {
         var r = c.record;
         var a = r.achievement;
         var staff = c.characterList;
-        int seen = r.SeenEventCount;
-        int level5 = 0;
-        bool allAsigned = true;
-        var kinds = new HashSet<string>();
+        void On(string key)
+        {
+            if (!(a.TryGetValue(key, out var on) && on)) a[key] = true;
+        }
+
+        int atLevel5 = 0, kinds = 0;
+        bool everyoneAsigned = true;
+        HashSet<string>? otherKinds = null;
         foreach (var e in staff)
         {
-            if (e.job.level >= 5) level5++;
-            if (allAsigned && c.CanAsignByCharacterId(e.id)) allAsigned = false;
-            kinds.Add(e.jobTypeName);
+            if (e.job.level >= 5) atLevel5++;
+            if (everyoneAsigned && c.CanAsignByCharacterId(e.id)) everyoneAsigned = false;
+            int bit = e.jobTypeName switch
+            {
+                "Programmer" => 1, "Sales" => 2, "Secretary" => 4, "Designer" => 8, "Evangelist" => 16, "PartTimeJob" => 32, _ => 0,
+            };
+            if (bit != 0) kinds |= bit;
+            else (otherKinds ??= new HashSet<string>()).Add(e.jobTypeName);
         }
-        void Check(string key, bool holds) { if (holds) a[key] = true; }
-        Check("Characters5", staff.Count >= 5);
-        Check("Characters10", staff.Count >= 10);
-        Check("AllCharacterAsigned", allAsigned);
-        Check("AllJobs", kinds.Count == 6);
-        Check("Level5Character1", level5 >= 1);
-        Check("Level5Character5", level5 >= 5);
-        Check("Event1", seen >= 1);
-        Check("Events5", seen >= 5);
-        Check("Events10", seen >= 10);
-        Check("OtherEvent", r.achieveRegularOtherEventList.Count + r.achieveRandomOtherEventList.Count >= 1);
-        Check("ITOfTheYear", r.achieveRegularDefaultEventList.Contains(2));
-        Check("EventCompleted", seen >= 100);
+        int seen = r.SeenEventCount;
+        if (staff.Count >= 5) On("Characters5");
+        if (staff.Count >= 10) On("Characters10");
+        if (everyoneAsigned) On("AllCharacterAsigned");
+        if (System.Numerics.BitOperations.PopCount((uint)kinds) + (otherKinds?.Count ?? 0) == 6) On("AllJobs");
+        if (atLevel5 >= 1) On("Level5Character1");
+        if (atLevel5 >= 5) On("Level5Character5");
+        if (seen >= 1) On("Event1");
+        if (seen >= 5) On("Events5");
+        if (seen >= 10) On("Events10");
+        if (r.achieveRegularOtherEventList.Count + r.achieveRandomOtherEventList.Count >= 1) On("OtherEvent");
+        if (r.achieveRegularDefaultEventList.Contains(2)) On("ITOfTheYear");
+        if (seen >= 100) On("EventCompleted");
+        // "Allachievement" when it is the only flag left off; two off flags already say no.
         int off = 0;
-        foreach (var v in a.Values) if (!v) off++;
+        foreach (var v in a.Values)
+            if (!v && ++off > 1) return;
         if (off == 1) a["Allachievement"] = true;
     }
 }

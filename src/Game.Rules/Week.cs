@@ -23,6 +23,13 @@ public static class Week
     public const int InitialMoney = 500;
     public const int GoalProjectMoney = 1000;
     public const int RescueMoney = 1000;
+    /// <summary>Weekly turns of a business year.</summary>
+    public const int WeeksPerYear = 48;
+    /// <summary>The business year starts in this month, and so does its first quarter.</summary>
+    public const int FirstMonth = 4;
+
+    /// <summary>Quarters start in months 1, 4, 7 and 10.</summary>
+    public static bool IsQuarterMonth(int month) => month % 3 == 1;
     /// <summary>The tutorial's fixed goal project.</summary>
     public const int TutorialGoalProjectId = 36;
 
@@ -47,8 +54,9 @@ public static class Week
         };
         c.money = InitialMoney;
         c.year = 1;
-        c.month = 4;
+        c.month = FirstMonth;
         c.week = 1;
+        c.step = TurnStep.Slot;
         c.SetGoalProject();
     }
 
@@ -64,10 +72,10 @@ public static class Week
             c.week = 1;
             c.month++;
             monthChanged = true;
-            quarter = c.month % 3 == 1;
+            quarter = IsQuarterMonth(c.month);
         }
         if (c.month > 12) c.month = 1;
-        if (c.month == 4 && c.week == 1) c.year++;
+        if (c.month == FirstMonth && c.week == 1) c.year++;
         return monthChanged;
     }
 

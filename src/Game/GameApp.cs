@@ -26,6 +26,7 @@ public static class GameApp
 
     public static void RegisterScenes()
     {
+        ContentJson.Install();
         SceneBuilders.RegisterAll();
     }
 }

@@ -22,6 +22,7 @@ public static class DailyApi
         api.MapGet("/daily/ranking/{gameCode}/{day}", Ranking);
         api.MapGet("/daily/user_rank/{userId}/{day}", UserRank);
         api.MapGet("/daily/best/{gameCode}/{day}", Best);
+        api.MapGet("/daily/seed/{gameCode}/{day}", Seed);
     }
 
     private static IResult Refuse(int status, string message) => RankingApi.Refuse(status, message);
@@ -35,42 +36,52 @@ public static class DailyApi
         var (user, userRefusal) = await RankingApi.FindUserAsync(store, Field("user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
         if (!TryDay(Field("day"), out int day)) return Refuse(400, "day must be a date written yyyymmdd");
-        if (!int.TryParse(Field("rules"), NumberStyles.None, CultureInfo.InvariantCulture, out int rules))
-            return Refuse(400, "rules must be the rules version");
         if (!RankingRules.TryParseScore(Field("score"), out int score)) return Refuse(400, "score must be a whole number in range");
-        var text = Field("choices");
-        if (string.IsNullOrEmpty(text)) return Refuse(400, "choices are missing");
+        var (recording, bad) = YearApi.ReadRecording(Field("rules"), Field("choices"));
+        if (bad != null) return bad;
 
-        int today = DailyYear.JapanDay(clock.GetUtcNow());
-        if (day != today && day != DailyYear.PreviousDay(today)) return Refuse(422, "day is neither today nor yesterday in Japan");
-        if (rules != RulesVersion.Current) return Refuse(422, "unknown rules version " + rules);
-        YearRecording recording;
-        try { recording = YearRecording.Parse(text); }
-        catch (FormatException e) { return Refuse(400, "choices are malformed: " + e.Message); }
-        if (recording.rulesVersion != rules) return Refuse(422, "choices were recorded under other rules");
-        if (recording.seed != DailyYear.Seed(day, user!.GameCode) || recording.takeOver != null)
+        // A day's uploads are open from its start to one hour past its end in Japan (a year finished on its day
+        // whose sending failed); after that its years are public and could be copied.
+        var now = clock.GetUtcNow();
+        if (now < DailyYear.Start(day)) return Refuse(422, "that day has not begun in Japan");
+        if (now >= DailyYear.UploadsClose(day)) return Refuse(422, TooLate);
+        if (recording!.seed != SeedOf(options.Value, day, user!.GameCode) || recording.takeOver != null)
             return Refuse(422, "choices are not of that day's year");
         // Said before the replay, so a second attempt costs no replay; the insert below settles a race.
         if (await store.HasDailyAsync(user, day, http.RequestAborted)) return Refuse(409, "a year of that day is already ranked");
+        var hash = YearApi.ChoicesHash(recording);
+        if (await store.IsYearListedAsync(hash, http.RequestAborted)) return Refuse(409, YearApi.AlreadyListed);
         if (!await limits.TryWriteAsync(user, http.RequestAborted)) return RankingApi.TooMany("too many uploads", limits.WriteRetryAfter);
 
-        var outcome = await verifier.VerifyAsync(recording, score, http.RequestAborted);
-        switch (outcome.Verdict)
-        {
-            case ReplayVerdict.ScoreMismatch: return Refuse(422, "the replay does not give that score");
-            case ReplayVerdict.Impossible: return Refuse(422, "impossible choice: " + outcome.Detail);
-            case ReplayVerdict.TooSlow: return Refuse(422, "the replay took too long");
-            case ReplayVerdict.TooLarge: return Refuse(422, "the replay needs too much memory");
-            case ReplayVerdict.Busy: return Refuse(429, "the server is busy, try again later");
-        }
+        var replay = YearApi.Refusal(await verifier.VerifyAsync(recording, score, http.RequestAborted));
+        if (replay != null) return replay;
         // Stored as the server reads it, so the best year is served in one known form; where the client's game
         // stood at its last save is of no use to anyone else.
         recording.randomState = null;
         recording.savePhase = null;
-        if (!await store.AddDailyAsync(user, day, score, rules, recording.Write(), clock.GetUtcNow(), http.RequestAborted))
-            return Refuse(409, "a year of that day is already ranked");
+        switch (await store.AddDailyAsync(user, day, score, RulesVersion.Current, recording.Write(), hash, now, http.RequestAborted))
+        {
+            case DailyOutcome.UserHasDay: return Refuse(409, "a year of that day is already ranked");
+            case DailyOutcome.Duplicate: return Refuse(409, YearApi.AlreadyListed);
+        }
         var place = await store.GetDailyPlaceAsync(user, day, http.RequestAborted);
         return RankingApi.Ok(new DailyVerifiedReply(true, place.Place));
+    }
+
+    /// <summary>The refusal of a daily year sent after its day's uploads closed.</summary>
+    public const string TooLate = "the day's uploads closed at 01:00 the next day in Japan";
+
+    /// <summary>The day's seed on this server: from its secret when it has one, else from the date and the code.</summary>
+    public static long SeedOf(RankingOptions options, int day, string gameCode) => DailyYear.Seed(day, gameCode, options.DailySecret);
+
+    /// <summary>A day's seed, from that day's start in Japan on; a day still to come has none yet.</summary>
+    private static IResult Seed(string gameCode, string day, IOptions<RankingOptions> options, TimeProvider clock)
+    {
+        if (!RankingApi.KnownGameCode(gameCode, options.Value)) return Refuse(404, "unknown game code");
+        if (!TryDay(day, out int d)) return Refuse(400, "day must be a date written yyyymmdd");
+        if (clock.GetUtcNow() < DailyYear.Start(d)) return Refuse(403, "that day has not begun in Japan");
+        // A string: the game reads numbers as single precision, and a seed needs all 64 bits.
+        return RankingApi.Ok(new { day = d, seed = SeedOf(options.Value, d, gameCode.ToLowerInvariant()).ToString(CultureInfo.InvariantCulture) });
     }
 
     private static async Task<IResult> Ranking(string gameCode, string day, HttpContext http, IRankingStore store,
@@ -101,10 +112,14 @@ public static class DailyApi
     }
 
     /// <summary>The choices of the day's best year: listed years are public, nothing else about their player is.</summary>
-    private static async Task<IResult> Best(string gameCode, string day, HttpContext http, IRankingStore store, IOptions<RankingOptions> options)
+    public const string NotPublicYet = "the day's years become public at 01:00 the next day in Japan";
+
+    private static async Task<IResult> Best(string gameCode, string day, HttpContext http, IRankingStore store, IOptions<RankingOptions> options,
+                                            TimeProvider clock)
     {
         if (!RankingApi.KnownGameCode(gameCode, options.Value)) return Refuse(404, "unknown game code");
         if (!TryDay(day, out int d)) return Refuse(400, "day must be a date written yyyymmdd");
+        if (clock.GetUtcNow() < DailyYear.UploadsClose(d)) return Refuse(403, NotPublicYet);
         var best = await store.GetDailyBestAsync(gameCode.ToLowerInvariant(), d, http.RequestAborted);
         if (best == null) return Refuse(404, "no verified year that day");
         return RankingApi.Ok(new { nick_name = best.NickName, score = best.Score, rules = best.RulesVersion, choices = best.Choices });

@@ -25,6 +25,7 @@ namespace RankingServer
             builder.Services.AddSingleton(TimeProvider.System);
             builder.Services.AddSingleton<RequestLimits>();
             builder.Services.AddSingleton<DailyVerifier>();
+            builder.Services.AddSingleton<ClientFaultLog>();
             builder.Services.AddSingleton<IRankingStore>(services =>
             {
                 var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("RankingServer");
@@ -50,6 +51,7 @@ namespace RankingServer
             configure?.Invoke(builder);
 
             var app = builder.Build();
+            var faults = app.Services.GetRequiredService<ClientFaultLog>();
             var trusted = app.Services.GetRequiredService<IOptions<RankingOptions>>().Value.TrustedProxies
                 .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (trusted.Length > 0)
@@ -65,16 +67,34 @@ namespace RankingServer
             app.UseHttpMetrics();
             app.Use(async (context, next) =>
             {
-                try { await next(context); }
-                catch (DbException) when (!context.Response.HasStarted)
+                // A client's fault is answered with a 4xx and one capped log line; only a server fault gets a trace.
+                try
                 {
-                    // The database is down or refused: the client retries later; details stay out of the reply.
-                    app.Logger.LogError("storage failure on {Path}", context.Request.Path.Value?.Split('/').Take(3).Aggregate((a, b) => a + "/" + b));
+                    try { await next(context); }
+                    finally
+                    {
+                        if (context.Response.StatusCode is >= 400 and < 500) faults.Note(context);
+                    }
+                }
+                catch (DbException e) when (!context.Response.HasStarted)
+                {
+                    // The database is down or refused: the client retries later; details stay out of the reply. The
+                    // log names the error's kind and code only: a database's message may quote the values of a row.
+                    app.Logger.LogError("storage failure on {Path}: {Error} {SqlState}",
+                        context.Request.Path.Value?.Split('/').Take(3).Aggregate((a, b) => a + "/" + b), e.GetType().Name, e.SqlState);
                     await RankingApi.Refuse(503, "storage unavailable").ExecuteAsync(context);
                 }
                 catch (BadHttpRequestException e) when (!context.Response.HasStarted)
                 {
+                    context.Response.StatusCode = e.StatusCode;
                     await RankingApi.Refuse(e.StatusCode, "bad request").ExecuteAsync(context);
+                    faults.Note(context);
+                }
+                catch (InvalidDataException) when (!context.Response.HasStarted)
+                {
+                    context.Response.StatusCode = 400;
+                    await RankingApi.Refuse(400, "malformed request").ExecuteAsync(context);
+                    faults.Note(context);
                 }
             });
             RankingApi.Map(app);

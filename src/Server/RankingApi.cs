@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Game.Rules.Simulation;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -33,11 +32,24 @@ public sealed class RequestLimits
     }
 
     // The rate is part of a bucket's name: a server started with another rate counts in buckets of its own.
-    public Task<bool> TryWriteAsync(StoredUser user, CancellationToken ct) =>
-        store.TryTakeAsync($"w{options.UploadsPerMinute}:{user.Ref}", options.UploadsPerMinute, clock.GetUtcNow(), ct);
+    public RateLimit Writes(StoredUser user) => new($"w{options.UploadsPerMinute}:{user.Ref}", options.UploadsPerMinute);
 
-    public Task<bool> TryNewIdAsync(string address, CancellationToken ct) =>
-        store.TryTakeAsync($"a{options.UserIdsPerMinute}:{address}", options.UserIdsPerMinute, clock.GetUtcNow(), ct);
+    public Task<bool> TryWriteAsync(StoredUser user, CancellationToken ct) => store.TryTakeAsync(Writes(user), clock.GetUtcNow(), ct);
+
+    public Task<bool> TryNewIdAsync(System.Net.IPAddress? address, CancellationToken ct) =>
+        store.TryTakeAsync(new RateLimit($"a{options.UserIdsPerMinute}:{ClientKey(address)}", options.UserIdsPerMinute), clock.GetUtcNow(), ct);
+
+    /// <summary>Whom a new-id bucket belongs to: an IPv4 address, or an IPv6 client's /64, since one subscriber is
+    /// handed a whole /64 and could take a fresh address for every request.</summary>
+    public static string ClientKey(System.Net.IPAddress? address)
+    {
+        if (address == null) return "-";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new System.Net.IPAddress(bytes) + "/64";
+    }
 
     /// <summary>Seconds until a bucket of that rate holds one token again, at most.</summary>
     public static int RetryAfterSeconds(int perMinute) => (int)Math.Ceiling(60.0 / Math.Max(1, perMinute));
@@ -74,13 +86,14 @@ public static class RankingApi
             catch (Exception e) when (e is System.Data.Common.DbException or OperationCanceledException or TimeoutException) { }
             return Refuse(503, "storage unavailable");
         });
+        api.MapPost("/year/proof", YearApi.Prove);
         DailyApi.Map(api);
     }
 
     public static IResult Refuse(int status, string message)
     {
         ServerMetrics.Refused(status, message);
-        var reply = Results.Json(new { error = message }, statusCode: status);
+        IResult reply = new Refusal(status, message);
         // A refusal for load says when to come back; one second unless the caller knows better.
         return status == 429 ? new RetryAfterResult(reply, 1) : reply;
     }
@@ -89,7 +102,7 @@ public static class RankingApi
     public static IResult TooMany(string message, int retryAfterSeconds)
     {
         ServerMetrics.Refused(429, message);
-        return new RetryAfterResult(Results.Json(new { error = message }, statusCode: 429), retryAfterSeconds);
+        return new RetryAfterResult(new Refusal(429, message), retryAfterSeconds);
     }
 
     private sealed record RetryAfterResult(IResult Inner, int Seconds) : IResult
@@ -103,15 +116,14 @@ public static class RankingApi
 
     internal static IResult Ok(object result) => Results.Json(new { result });
 
-    private static int Today(TimeProvider clock) => DailyYear.JapanDay(clock.GetUtcNow());
+    internal static int Today(TimeProvider clock) => DailyYear.JapanDay(clock.GetUtcNow());
 
     private static async Task<IResult> CreateUserId(string gameCode, HttpContext http, IRankingStore store,
                                                     IOptions<RankingOptions> options, RequestLimits limits, TimeProvider clock)
     {
         if (!KnownGameCode(gameCode, options.Value)) return Refuse(404, "unknown game code");
         // The peer's address, or the balancer's word for it when the peer is a trusted balancer.
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "-";
-        if (!await limits.TryNewIdAsync(address, http.RequestAborted)) return TooMany("too many new user ids", limits.NewIdRetryAfter);
+        if (!await limits.TryNewIdAsync(http.Connection.RemoteIpAddress, http.RequestAborted)) return TooMany("too many new user ids", limits.NewIdRetryAfter);
         var id = await store.CreateUserAsync(gameCode.ToLowerInvariant(), clock.GetUtcNow(), http.RequestAborted);
         return Ok(new UserIdReply(id));
     }
@@ -124,8 +136,13 @@ public static class RankingApi
         if (!RankingRules.TryParseScore(Single(form!, "score"), out int score)) return Refuse(400, "score must be a whole number in range");
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
-        if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return TooMany("too many uploads", limits.WriteRetryAfter);
-        await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), http.RequestAborted);
+        // The token and the score are one transaction: a refused upload takes nothing, a stored one always its token.
+        // Answered as always; listed only once the year behind it has been replayed (api/year/proof), unless this
+        // server serves games that send no recordings.
+        bool stored = options.Value.ListUnproven
+            ? await store.AddScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), limits.Writes(user!), http.RequestAborted)
+            : await store.AddPendingScoreAsync(user!, score, Today(clock), clock.GetUtcNow(), limits.Writes(user!), http.RequestAborted);
+        if (!stored) return TooMany("too many uploads", limits.WriteRetryAfter);
         return Ok(new SavedReply(true));
     }
 
@@ -134,8 +151,8 @@ public static class RankingApi
     {
         var (form, refusal) = await ReadFormAsync(http, options.Value.MaxBodyBytes);
         if (refusal != null) return refusal;
-        var name = RankingRules.NormalizeNickName(Single(form!, "nick_name"));
-        if (name == null) return Refuse(400, $"nick_name must be 1 to {RankingRules.NickNameMaxLength} characters without control characters");
+        var name = RankingRules.NormalizeNickName(Single(form!, "nick_name"), out var wrong);
+        if (name == null) return Refuse(400, wrong);
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
         if (!await limits.TryWriteAsync(user!, http.RequestAborted)) return TooMany("too many changes", limits.WriteRetryAfter);
@@ -190,25 +207,26 @@ public static class RankingApi
             || !type.MediaType.Equals(FormContentType, StringComparison.OrdinalIgnoreCase))
             return (null, Refuse(415, "the body must be " + FormContentType));
         if (http.Request.ContentLength > maxBytes) return (null, Refuse(413, "body too large"));
-        var buffer = new byte[maxBytes + 1];
+        // Pooled: a daily upload's bound is large enough that a fresh buffer each time would be a large-object
+        // allocation, and those are collected only with the oldest generation.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(maxBytes + 1);
         int length = 0;
-        while (length < buffer.Length)
-        {
-            int n = await http.Request.Body.ReadAsync(buffer.AsMemory(length), http.RequestAborted);
-            if (n == 0) break;
-            length += n;
-        }
-        if (length > maxBytes) return (null, Refuse(413, "body too large"));
         string text;
-        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length); }
-        catch (DecoderFallbackException) { return (null, Refuse(400, "the body is not UTF-8")); }
-        var form = new Dictionary<string, StringValues>(StringComparer.Ordinal);
-        using var reader = new FormReader(text);
-        foreach (var (key, value) in await reader.ReadFormAsync(http.RequestAborted))
+        try
         {
-            if (value.Count != 1) return (null, Refuse(400, "each field may appear once: " + key));
-            form[key] = value;
+            while (length <= maxBytes)
+            {
+                int n = await http.Request.Body.ReadAsync(buffer.AsMemory(length, maxBytes + 1 - length), http.RequestAborted);
+                if (n == 0) break;
+                length += n;
+            }
+            if (length > maxBytes) return (null, Refuse(413, "body too large"));
+            try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length); }
+            catch (DecoderFallbackException) { return (null, Refuse(400, "the body is not UTF-8")); }
         }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        var form = StrictForm.Parse(text, out var error);
+        if (form == null) return (null, Refuse(400, error));
         return (form, null);
     }
 }

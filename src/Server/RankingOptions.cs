@@ -25,6 +25,14 @@ public sealed class RankingOptions
     public long VerifyMaxAllocatedBytes { get; set; } = 64L * 1024 * 1024;
     /// <summary>Replays run at most this many at once (0: one per processor).</summary>
     public int VerifyWorkers { get; set; }
+    /// <summary>Lists ordinary scores as soon as they are sent, without the replay of their year: for a server whose
+    /// players' games send no recordings. Off, only scores whose recorded year replayed to them are listed.</summary>
+    public bool ListUnproven { get; set; }
+    /// <summary>A hosted server's secret: the daily year's seed is made from it and the day, so nobody can search a
+    /// day's year before it begins. Empty: the seed comes from the date and the game code (the bundled server).</summary>
+    public string DailySecret { get; set; } = "";
+    /// <summary>Log lines about refused requests one client address may cause per minute.</summary>
+    public int ClientFaultLinesPerMinute { get; set; } = 10;
     /// <summary>On a stop, how long the server still serves while reporting "not ready", so that a balancer's
     /// health check takes it out first. 0 for a server no balancer fronts.</summary>
     public int DrainMilliseconds { get; set; }

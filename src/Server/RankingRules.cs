@@ -75,24 +75,54 @@ public static partial class RankingRules
         return score is >= MinScore and <= MaxScore;
     }
 
-    /// <summary>The nickname as it is stored: trimmed and in composed form, 1 to 16 characters, no control or
-    /// line-breaking characters. Null when it cannot be accepted.</summary>
-    public static string? NormalizeNickName(string? text)
+    /// <summary>Letters that draw nothing although they are not spaces: a name of them alone would look empty.</summary>
+    private static readonly HashSet<int> blankFillers = [0x115F, 0x1160, 0x3164, 0xFFA0, 0x2800];
+
+    /// <summary>The nickname as it is stored: trimmed and in composed form, 1 to 16 characters, at least one of them
+    /// visible, none of them a control, format (bidi controls, zero-width characters, BOM, tags), private-use,
+    /// unassigned, line- or paragraph-separator character or a filler that draws blank. Null when it cannot be
+    /// accepted; <paramref name="reason"/> then says what was wrong.</summary>
+    public static string? NormalizeNickName(string? text, out string reason)
     {
-        if (text == null) return null;
+        reason = "";
+        if (text == null) { reason = "nick_name is missing"; return null; }
         string s;
         try { s = text.Normalize(NormalizationForm.FormC).Trim(); }
-        catch (ArgumentException) { return null; } // lone surrogates
-        if (s.Length == 0) return null;
+        catch (ArgumentException) { reason = "nick_name holds a broken surrogate"; return null; }
+        if (s.Length == 0) { reason = "nick_name is empty"; return null; }
         int count = 0;
+        bool visible = false;
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || rune.Value == 0xFFFD) return null;
             var category = Rune.GetUnicodeCategory(rune);
-            if (category is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate
-                or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned) return null;
-            if (++count > NickNameMaxLength) return null;
+            string? what = category switch
+            {
+                UnicodeCategory.Control => "a control character",
+                UnicodeCategory.Format => "an invisible format character",
+                UnicodeCategory.PrivateUse => "a private-use character",
+                UnicodeCategory.OtherNotAssigned => "an unassigned character",
+                UnicodeCategory.Surrogate => "a broken surrogate",
+                UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => "a line break",
+                _ when rune.Value == 0xFFFD => "a replacement character",
+                _ when blankFillers.Contains(rune.Value) => "a filler that shows as blank",
+                _ => null,
+            };
+            if (what != null)
+            {
+                reason = $"nick_name holds {what} (U+{rune.Value:X4})";
+                return null;
+            }
+            if (++count > NickNameMaxLength)
+            {
+                reason = $"nick_name is longer than {NickNameMaxLength} characters";
+                return null;
+            }
+            if (category is not (UnicodeCategory.SpaceSeparator or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark
+                or UnicodeCategory.SpacingCombiningMark)) visible = true;
         }
+        if (!visible) { reason = "nick_name has no visible character"; return null; }
         return s;
     }
+
+    public static string? NormalizeNickName(string? text) => NormalizeNickName(text, out _);
 }

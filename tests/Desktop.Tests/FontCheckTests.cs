@@ -150,4 +150,43 @@ public sealed class FontCheckTests
         Assert.Equal(RealFont, locator.Locate(null));
         Assert.Contains(locator.Warnings, w => w.Contains(latin) && w.Contains("日本語の文字がありません"));
     }
+
+    [Fact]
+    public void A_font_that_passed_is_not_checked_again_until_its_file_changes()
+    {
+        if (!File.Exists(RealFont)) return;
+        var dir = Directory.CreateTempSubdirectory("font-checks-").FullName;
+        try
+        {
+            var font = Path.Combine(dir, "copy.ttf");
+            File.Copy(RealFont, font);
+            int asked = 0;
+            FontLocator Locator() => new()
+            {
+                Run = (_, _) => null, GetEnvironment = _ => font, Candidates = [],
+                WantedCharactersSource = () => { asked++; return Wanted; },
+                Remembered = StartupChecks.Open(dir), WantedKey = "texts",
+            };
+            void Start(string? expected)
+            {
+                var l = Locator();
+                Assert.Equal(expected, l.Locate(null));
+                l.Remembered!.Save();
+            }
+
+            Start(font);
+            Assert.Equal(1, asked);
+            Start(font);
+            Assert.Equal(1, asked); // remembered: the check did not run
+
+            // A damaged table in the same file is found by a new check.
+            var bytes = File.ReadAllBytes(font);
+            var (loca, _) = Table(bytes, "loca");
+            bytes.AsSpan(loca, 64).Fill(0xFF);
+            File.WriteAllBytes(font, bytes);
+            Start(null);
+            Assert.Equal(2, asked);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

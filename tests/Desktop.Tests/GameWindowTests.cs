@@ -53,4 +53,19 @@ public sealed class GameWindowTests
         Assert.True(date > 600, $"date box has {date} text pixels");
         Assert.True(money > 400, $"money box has {money} text pixels");
     }
+
+    [WindowFact]
+    public void Frames_drawn_only_where_they_changed_match_whole_redraws()
+    {
+        // Through the title, a new game's opening, the slot and the route: every frame is also drawn whole and compared.
+        var dir = Directory.CreateTempSubdirectory("sugoroku-frames-").FullName;
+        try
+        {
+            var r = WindowTestHelper.Run("--data-dir", dir, "--seed", "7", "--check-frames", "--scene", "1", "--frames", "5",
+                "--script", "wait 30; tap InitialStartButton; wait 60; key Space; wait 90", "--screenshot", Path.Combine(dir, "shot.png"));
+            Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+            Assert.Matches(@"frames checked \d{3,}, differing from a whole redraw 0", r.Stdout);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -92,6 +92,29 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("/f/ok.ttf", font);
         Assert.Equal(Path.Combine(Data, "new"), options!.DataDir);
         Assert.True(Directory.Exists(options.DataDir));
-        Assert.Empty(Directory.GetFiles(options.DataDir));   // the write probe cleans up after itself
+        // The write probe cleans up after itself.
+        Assert.DoesNotContain(Directory.GetFiles(options.DataDir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Master_tables_that_passed_are_not_read_again_until_they_change_and_a_damaged_record_is_forgotten()
+    {
+        var fonts = new FontLocator { Run = (_, _) => null, IsUsableFont = p => p == "/f/ok.ttf", GetEnvironment = _ => "/f/ok.ttf" };
+        int? Start() => Program.Preflight(["--data-dir", Data], new StringWriter(), new StringWriter(), fonts, out _, out _, Content);
+        var record = Path.Combine(Data, StartupChecks.FileName);
+        var towns = Path.Combine(Content, "MasterData/TownMaster.json");
+
+        Assert.Null(Start());
+        Assert.True(StartupChecks.Open(Data).Passed("master tables", StartupChecks.KeyOf(Game.ContentCheck.MasterTableFiles(Content))));
+
+        // Changed contents, the same size: checked again, and refused.
+        var text = File.ReadAllText(towns);
+        File.WriteAllText(towns, "{" + new string(' ', text.Length - 1));
+        Assert.Equal(Program.ExitEnvironment, Start());
+
+        File.WriteAllText(towns, text);
+        File.WriteAllText(record, "{\"master tables\": ");
+        Assert.Null(Start());
+        Assert.Contains("master tables", File.ReadAllText(record));
     }
 }

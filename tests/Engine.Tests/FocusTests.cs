@@ -157,6 +157,55 @@ public sealed class FocusTests : EngineTest
         Assert.Equal("Row3", FocusedName);
     }
 
+    [Theory]
+    [InlineData(false, "Late")]     // the focus only fell on the first button: the main one takes it when it shows
+    [InlineData(true, "Second")]    // the player chose: it stays
+    public void A_main_button_that_shows_later_takes_a_focus_nobody_chose(bool chosen, string expected)
+    {
+        SceneObject late = null!;
+        Load(s =>
+        {
+            var c = Ui.Canvas(s);
+            Ui.Button(c, "First", 100, 900, 200, 100);
+            Ui.Button(c, "Second", 100, 700, 200, 100);
+            late = Ui.Button(c, "Late", 100, 300, 200, 100).Owner;
+            late.AddComponent<FocusMain>();
+            late.SetActive(false);
+        });
+        Press("Tab");
+        Assert.Equal("First", FocusedName);
+        if (chosen) Press("Tab");
+        late.SetActive(true);
+        d.Tick();
+        Assert.Equal(expected, FocusedName);
+    }
+
+    [Fact]
+    public void Enter_on_a_focused_field_starts_the_edit_and_the_next_Enter_ends_it()
+    {
+        var ended = new List<string>();
+        Load(s =>
+        {
+            var c = Ui.Canvas(s);
+            var field = Ui.Rect(c, "Name", 100, 900, 400, 80).AddComponent(new InputField { OnEndEdit = t => ended.Add(t) });
+            field.Owner.AddComponent<Image>();
+            Ui.Button(c, "Send", 100, 700, 200, 100, () => clicks.Add("Send"));
+        });
+        Press("Tab");
+        Assert.Equal("Name", FocusedName);
+        Press("Enter");
+        Assert.NotNull(UiEventSystem.FocusedField);
+        d.Type("佐藤");
+        Press("Space");                                 // typed into the field, not a press of anything
+        Press("Enter");
+        Assert.Equal(new[] { "佐藤" }, ended);
+        Assert.Null(UiEventSystem.FocusedField);
+        Assert.Empty(clicks);
+        Press("Tab");
+        Press("Enter");
+        Assert.Equal(new[] { "Send" }, clicks);
+    }
+
     private sealed class ArrowClaim : Component, IFocusHint
     {
         public bool IsMain => false;

@@ -160,3 +160,87 @@ internal static class RecordDates
         return r;
     }
 }
+
+/// <summary>The weekly pick works from flags the catalog keeps per record; it must offer exactly the events the
+/// exclusion list leaves, in table order, whatever the staff, the ledger, the month and the history.</summary>
+public sealed class EventPickEquivalenceTests
+{
+    private static readonly string[] Jobs = ["Programmer", "Sales", "Secretary", "Designer", "Evangelist", "PartTimeJob"];
+
+    /// <summary>The pick as the exclusion list defines it: the candidates in table order, each record once.</summary>
+    private static List<EventRecord> Candidates(Company c, int month)
+    {
+        var excluded = new HashSet<EventRecord>(c.ExcludeRandomEvent(month), ReferenceEqualityComparer.Instance);
+        var candidates = new List<EventRecord>();
+        foreach (var e in c.catalog.randomEvents)
+            if (!excluded.Contains(e) && !candidates.Contains(e)) candidates.Add(e);
+        return candidates;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a table with a record listed twice, an id told twice and a rule no table names
+    public void The_pick_offers_what_the_exclusions_leave(bool oddTable)
+    {
+        var state = new RulesRandom(7);
+        var catalog = Catalog.Default;
+        if (oddTable)
+        {
+            var t = Catalog.Default.randomEvents;
+            catalog = new Catalog
+            {
+                jobs = Catalog.Default.jobs, projects = Catalog.Default.projects, towns = Catalog.Default.towns,
+                randomEvents = [.. t[..10], t[3], EventFixture.Record("Unknown", t[5].id), .. t[10..]],
+            };
+        }
+        var project = Catalog.Default.projects[0];
+        var town = Catalog.Default.towns[0];
+        for (int round = 0; round < 400; round++)
+        {
+            var c = new Company(new CompanyRecord(), new RulesRandom(round), catalog);
+            int staff = state.Range(0, 7);
+            for (int i = 0; i < staff; i++)
+            {
+                var e = new Character(i, "A", Jobs[state.Range(0, Jobs.Length)], state.Range(1, 6));
+                c.characterList.Add(e);
+                if (state.Range(0, 2) == 0) c.Asign(e, town, project, 2);
+            }
+            for (int h = state.Range(0, 5); h > 0; h--) c.record.randomEventIdHistoryList.Add(catalog.randomEvents[state.Range(0, catalog.randomEvents.Length)].id);
+            int month = state.Range(1, 13);
+
+            var expected = Candidates(c, month);
+            // The draw for the 40 percent is 0, then the index: the same source state gives the same index to both.
+            var probe = new ScriptedRandom(0, 0);
+            var picker = new Company(c.record, probe, catalog) { characterList = c.characterList, asignList = c.asignList };
+            var history = c.record.randomEventIdHistoryList.ToList();
+            var picked = picker.PickRandomEvent(month, 1);
+            if (expected.Count == 0)
+            {
+                Assert.Null(picked);
+                Assert.Single(probe.Asked);
+                continue;
+            }
+            Assert.Equal((0, expected.Count), probe.Asked[1]);
+            Assert.Same(expected[0], picked);
+            // Every index lands on the same record.
+            for (int k = 0; k < expected.Count; k++)
+            {
+                c.record.randomEventIdHistoryList = history.ToList();
+                var again = new Company(c.record, new ScriptedRandom(0, k), catalog) { characterList = c.characterList, asignList = c.asignList };
+                Assert.Same(expected[k], again.PickRandomEvent(month, 1));
+            }
+            c.record.randomEventIdHistoryList = history;
+        }
+    }
+
+    [Theory]
+    [InlineData(new int[0], new int[0])]
+    [InlineData(new[] { 3, 1, 3, 2, 1 }, new[] { 3, 1, 2 })]
+    [InlineData(new[] { 5000, 7, 5000, -1, 7, -1 }, new[] { 5000, 7, -1 })]
+    public void A_seen_list_keeps_each_id_once_in_first_seen_order(int[] list, int[] kept)
+    {
+        var l = list.ToList();
+        EventScheduler.KeepFirstOfEach(l);
+        Assert.Equal(kept, l);
+    }
+}

@@ -78,3 +78,84 @@ public sealed class SimulatorTests
     public void A_malformed_recording_is_a_format_error(string text) =>
         Assert.Throws<FormatException>(() => YearRecording.Parse(text));
 }
+
+/// <summary>Years of fixed seeds end in the very states they reached before the rules' hot paths were made faster:
+/// a change that draws differently, or in another order, moves these hashes.</summary>
+public sealed class SimulatorGoldenTests
+{
+    private static readonly Simulator Sim = new();
+    private static readonly RouteTable Routes = new(Sim.Graph);
+
+    /// <summary>One number for the state after every turn of the year.</summary>
+    private static ulong YearHash(YearResult r)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var t in r.TurnHashes!) h = (h ^ t) * 1099511628211UL;
+        return h;
+    }
+
+    private static IPolicy Policy(string name, long seed) =>
+        name == "random" ? new RandomPolicy(Sim, seed) : new CarefulPolicy(Routes, seed);
+
+    public static TheoryData<string, long, ulong> Years => new()
+    {
+        { "random", 0, 0x9411BE4B2731EAEBUL },
+        { "random", 1, 0x0DCA5F5F0C75C0E9UL },
+        { "random", 2, 0x71C370BDC2CAFBCCUL },
+        { "random", 3, 0x3AEB9B9FAEEAB3EAUL },
+        { "random", 5, 0xEB2B0ECEB7105498UL },
+        { "random", 8, 0xC992C5D75B826838UL },
+        { "random", 13, 0x2CBA83E23A253D67UL },
+        { "random", 21, 0x4541F960C313F652UL },
+        { "random", 34, 0xE87DEF8B00865F39UL },
+        { "random", 55, 0x1961B2D8A2C5823BUL },
+        { "random", 89, 0x5AA9748301898FDFUL },
+        { "random", 144, 0x3A810F589C615F18UL },
+        { "random", 233, 0x5C062F121404CF69UL },
+        { "random", 377, 0xD60820FB63B9721EUL },
+        { "random", 610, 0xDE137425E65CB15AUL },
+        { "random", 987, 0x447075E820806A22UL },
+        { "random", 20261225, 0xCFA69C2196A6D539UL },
+        { "careful", 0, 0xEC7401985EFBF096UL },
+        { "careful", 1, 0x1AF5B28D1022033DUL },
+        { "careful", 2, 0x675F360225A875DEUL },
+        { "careful", 3, 0xA0B31EFA28A617C3UL },
+        { "careful", 5, 0x3495BF423EBAEE8AUL },
+        { "careful", 8, 0x1D019CEE8B12FA73UL },
+        { "careful", 13, 0x59EF0F441EDA8678UL },
+        { "careful", 21, 0xA14E003E6190A9D8UL },
+        { "careful", 34, 0xE99BB485414572DAUL },
+        { "careful", 55, 0x8A6E831C1945E1D8UL },
+        { "careful", 89, 0xE408A908636EA42AUL },
+        { "careful", 144, 0x05E9C874A17B034DUL },
+        { "careful", 233, 0xDF6BFA91689DDD7AUL },
+        { "careful", 377, 0x39BED2E697CA0B54UL },
+        { "careful", 610, 0x0C3F2DC1E6FBFA39UL },
+        { "careful", 987, 0x9FE36B7E72F371CFUL },
+        { "careful", 20261225, 0xCA6FDF71C62CB5FCUL },
+    };
+
+    [Theory]
+    [MemberData(nameof(Years))]
+    public void A_seeded_year_reaches_the_recorded_state_after_every_turn(string policy, long seed, ulong expected)
+    {
+        var played = Sim.Play(seed, Policy(policy, seed), hashes: true);
+        Assert.Equal(expected, YearHash(played));
+        Assert.Equal(expected, YearHash(Sim.Replay(played.Recording, hashes: true)));
+    }
+
+    /// <summary>Years played one after another on one record, as a player does: the seen events and achievements
+    /// carry over, so the later years run the event and achievement checks on long lists.</summary>
+    [Fact]
+    public void Years_on_one_record_reach_the_recorded_state()
+    {
+        var record = new CompanyRecord();
+        ulong h = 14695981039346656037UL;
+        for (long seed = 0; seed < 40; seed++)
+        {
+            var r = Sim.Play(seed, Policy(seed % 2 == 0 ? "random" : "careful", seed), record, hashes: true);
+            h = (h ^ YearHash(r)) * 1099511628211UL;
+        }
+        Assert.Equal(0xBC337B4453599EA2UL, h);
+    }
+}

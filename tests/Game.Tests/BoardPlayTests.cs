@@ -334,7 +334,7 @@ public sealed class BoardPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_continued_game_after_a_weekly_save_starts_at_the_slot_on_the_square_where_it_stopped()
+    public void A_continued_game_after_a_weekly_save_plays_the_rest_of_that_turn_then_the_slot_on_the_square_where_it_stopped()
     {
         ContinueAt("Toyosu", 1);
         Step('R');
@@ -349,8 +349,16 @@ public sealed class BoardPlayTests : IDisposable
         h.Restart();
         h.ContinueGame();
         h.Driver.Tick();
-        Assert.Contains("CONTINUE_GAME", h.Machine.EventLog);
-        Assert.Equal(SceneBuilders.SSlot, h.State);
+        // The save was written inside the week's advance: its event and its end check are still to come.
+        Assert.Contains("CONTINUE_TURN", h.Machine.EventLog);
+        Assert.DoesNotContain("CONTINUE_GAME", h.Machine.EventLog);
+        while (h.State != SceneBuilders.SSlot)
+        {
+            if (h.Driver.CanTap("TapArea")) h.Driver.Tap("TapArea");
+            else h.Driver.Tick();
+        }
+        // The turn's event step ran (an event or none), then the end check led to the slot.
+        Assert.Contains(h.Machine.EventLog, e => e is "EXEC_REGULAR_EVENT" or "EXEC_RANDOM_EVENT" or "COMPLETE");
         Assert.Equal("Job14", SquareId());
         Assert.Equal(Piece.CulcCurrentPosition(), Piece.Owner.WorldPosition);
         Assert.Equal(Piece.Owner.WorldPosition + SceneBuilders.CameraOffset, Camera.Owner.WorldPosition);

@@ -135,15 +135,49 @@ public sealed class DailyTests
         var honest = sim.Play(DailyYear.Seed(Today - 1, s.GameCode), new Game.Rules.Simulation.RandomPolicy(sim, 3));
         File.WriteAllText(Path.Combine(h.DataFolder, DailyGame.AttemptFileName),
             $$"""{"day":{{Today - 1}},"state":"pending","score":{{honest.Score + 1}},"rank":0,"reason":"","choices":{{System.Text.Json.JsonSerializer.Serialize(honest.Recording.Write())}}}""");
+        // Sent at half past midnight, still inside yesterday's hour: the server replays it and refuses it.
+        s.Clock.Advance(TimeSpan.FromHours(-11.5));
+        h.Restart(seed: 9);
+        RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
+        DailyGame.Now = () => Noon.AddHours(-11.5);
+        DailyGame.GameCode = s.GameCode;
+        h.Load(GameApp.TitleScene);
+        h.Driver.TickUntil(() => DailyGame.Attempt?.state != DailyAttempt.Pending, "the refusal");
+        Assert.Equal(DailyAttempt.Refused, DailyGame.Attempt!.state);
+        Assert.Equal("ランキングに載りませんでした: 再現したスコアが一致しません", DailyGame.LastLine);
+
+        // The honest year waiting until noon is past its day's last hour: the title says so and sends nothing.
+        File.WriteAllText(Path.Combine(h.DataFolder, DailyGame.AttemptFileName),
+            $$"""{"day":{{Today - 1}},"state":"pending","score":{{honest.Score}},"rank":0,"reason":"","choices":{{System.Text.Json.JsonSerializer.Serialize(honest.Recording.Write())}}}""");
+        s.Clock.Advance(TimeSpan.FromHours(11.5));
         h.Restart(seed: 9);
         RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
         DailyGame.Now = () => Noon;
         DailyGame.GameCode = s.GameCode;
         h.Load(GameApp.TitleScene);
         h.Driver.TickUntil(() => DailyGame.Attempt?.state != DailyAttempt.Pending, "the refusal");
-        Assert.Equal(DailyAttempt.Refused, DailyGame.Attempt!.state);
-        Assert.Equal("ランキングに載りませんでした: 再現したスコアが一致しません", DailyGame.LastLine);
+        Assert.Equal("ランキングに載りませんでした: 送信の締め切り（翌日の1時）を過ぎました", DailyGame.LastLine);
         Assert.Equal(0, new ServerCommunication(s.Url, s.GameCode).RequestDailyBoard(Today - 1)!.Count);
+    }
+
+    [Fact]
+    public async Task On_a_server_with_a_secret_the_day_is_the_servers_and_it_verifies()
+    {
+        await using var s = await TestServer.StartAsync("sqlite", o => o["Ranking:DailySecret"] = "only the server knows");
+        using var h = new GameHarness(seed: 3);
+        RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
+        GameData.userId = new ServerCommunication(s.Url, s.GameCode).RequestUserId()!;
+        GameData.Save();
+        DailyGame.Now = () => Noon;
+        DailyGame.GameCode = s.GameCode;
+        long seed = DailyYear.Seed(Today, s.GameCode, "only the server knows");
+        h.Load(GameApp.TitleScene);
+        h.Driver.TickUntil(() => DailyGame.Seed(Today) == seed, "the server's seed");
+
+        PlayDaily(h, 21, s.GameCode);
+        Assert.Equal(seed, YearLog.Current!.seed);
+        h.Driver.TickUntil(() => DailyGame.Attempt?.state != DailyAttempt.Pending, "the server's verdict");
+        Assert.Equal(DailyAttempt.Verified, DailyGame.Attempt!.state);
     }
 
     [Fact]
@@ -229,13 +263,23 @@ public sealed class DailyRankingTests
         h.Driver.TickUntil(() => !FadeManager.IsFading, "the ranking screen");
         h.Driver.Tap("DailyTab");
         var panel = SceneManager.Current!.FindComponent<DailyRankingPanel>()!;
-        h.Driver.TickUntil(() => panel.board != null && panel.best != null, "the day's board");
+        h.Driver.TickUntil(() => panel.board != null, "the day's board");
         Assert.Equal(6, TextOf(h, "DailyListText").Split('\n').Length);
         Assert.StartsWith("1位 ", TextOf(h, "DailyListText"));
         Assert.Equal($"あなた　{place}位　{GameController.FormatScore(mine)} ポイント", TextOf(h, "DailyOwnText"));
         Assert.Equal(DailyRankingPanel.TopPercentText(place, 6), TextOf(h, "DailyChartText"));
         Assert.True(h.Driver.Find("DailyChart").ActiveSelf);
         var saveBefore = File.ReadAllBytes(Path.Combine(h.DataFolder, SaveData.FileName));
+
+        // While the day can still be sent, its years stay private; from one in the morning after it its best is
+        // yesterday's best, and that is what the tab offers.
+        Assert.Null(panel.best);
+        Assert.False(h.Driver.Find("WatchButton").GetComponent<Button>()!.Interactable);
+        s.Clock.Advance(TimeSpan.FromHours(14));
+        DailyGame.Now = () => Noon.AddHours(14);
+        panel.Reload();
+        h.Driver.TickUntil(() => panel.best != null, "yesterday's best");
+        Assert.Equal("昨日のいちばんの一年を見る", h.Driver.Find("WatchButton").Find("Text")!.GetComponent<Text>()!.Content);
 
         // Watch the best year at four times the speed: it ends on the same screen and score as it was played.
         h.Driver.Tap("WatchSpeedButton");

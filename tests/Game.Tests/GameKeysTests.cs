@@ -213,8 +213,46 @@ public sealed class GameKeysTests : IDisposable
         h.Driver.Tick(2);
         Assert.Equal(SceneBuilders.SMenu, State);
         Assert.True(FocusNavigator.Visible);                 // a pad shows where the focus is at once
-        Assert.Contains("MenuScreen", Engine.Testing.TapPlanner.PathOf(FocusNavigator.Focused!.Owner));
+        Assert.Equal("StaffListButton", FocusNavigator.Focused?.Owner.Name);
         Press("Escape");
         Assert.Equal(SceneBuilders.SRouteSelect, State);
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Job13")]
+    public void Each_route_arrow_names_the_kind_of_square_it_leads_to(string square)
+    {
+        ContinueAt(square, 2);
+        int shown = 0;
+        for (int d = 1; d <= 4; d++)
+        {
+            var next = h.Controller.squareCtrl!.GetNextSquare(d);
+            var cursol = h.Controller.progressCursols[d - 1]!;
+            Assert.Equal(next != null, cursol.ActiveSelf);
+            if (next == null) continue;
+            shown++;
+            string word = next.IsTown ? "町" : next.IsJob ? "職" : "採";
+            Assert.Equal(word, cursol.Find("KindBadge/KindLabel")!.GetComponent<Text>()!.Content);
+        }
+        Assert.True(shown >= 2);
+    }
+
+    [Theory]
+    [InlineData(false)]   // a keyboard: Tab shows the ring, then Enter alone
+    [InlineData(true)]    // a gamepad: A (Enter with the pad's mark) from the first press
+    public void The_title_and_a_new_game_s_first_week_go_by_the_confirming_key_alone(bool pad)
+    {
+        h.Load(GameApp.TitleScene);
+        h.Driver.Tick(30);
+        string[] confirm = pad ? ["Enter", FocusNavigator.PadKey] : ["Enter"];
+        if (!pad) h.Driver.PressKey("Tab");
+        for (int i = 0; i < 40 && !(SceneManager.Current!.BuildIndex == GameApp.GameScene && h.Week >= 2); i++)
+        {
+            h.Driver.Host.Tick(1 / 60f, Platform.Pointer.Position, false, keys: confirm);
+            h.Driver.Tick(120);
+        }
+        Assert.Equal(GameApp.GameScene, SceneManager.Current!.BuildIndex);
+        Assert.Equal((4, 2), (h.Month, h.Week));
     }
 }

@@ -83,7 +83,7 @@ public sealed class ReportTests : IDisposable
         Assert.False(m.moneyWarningText!.Owner.ActiveSelf);
 
         var machine = new SceneObject("Machine").AddComponent<FlowMachine>();
-        machine.Variables.SetInt("month", 7);
+        PlayData.Company.month = 7;
         m.gameCtrlFsm = machine;
         m.QuitReport();
         Assert.Empty(GameData.reportProjectIdList);
@@ -112,8 +112,8 @@ public sealed class ReportTests : IDisposable
     {
         var m = f.Manager<ReportManager>("ReportManager");
         var machine = new SceneObject("Machine").AddComponent<FlowMachine>();
-        machine.Variables.SetInt("month", 4);
-        machine.Variables.SetInt("year", 2);
+        PlayData.Company.month = 4;
+        PlayData.Company.year = 2;
         m.gameCtrlFsm = machine;
         m.QuitReport();
         Assert.Equal(new[] { "CONFIRM" }, machine.EventLog);

@@ -17,7 +17,7 @@ public class SaveDataTests : GameStateTest
         "canContinue", "canRevival", "currentSquarePosition", "asignList", "characterList", "achieveRegularDefaultEventList",
         "achieveRegularOtherEventList", "achieveRandomDefaultEventList", "achieveRandomOtherEventList", "randomEventIdHistoryList",
         "completedProjectIdList", "reportProjectIdList", "scoreProjectIdList", "_achievement", "goalProjectId",
-        "isCompletedGoalProject", "highScore", "uploadedHighScore", "lowScore", "uploadedLowScore", "isProgress", "progressCount",
+        "isCompletedGoalProject", "highScore", "uploadedHighScore", "lowScore", "uploadedLowScore", "isProgress", "progressCount", "turnStep",
     ];
 
     /// <summary>A record with every field away from its new-record value, two employees and one of them assigned.</summary>

@@ -136,8 +136,9 @@ public sealed class SpineTests : IDisposable
         PlayUntil(() => h.State is SceneBuilders.SGameClear or SceneBuilders.SGameOver or SceneBuilders.SRevival);
         Assert.Equal(SceneBuilders.SGameClear, h.State);
         Assert.True(GameData.canRevival);
-        var tail = h.Machine.EventLog.TakeLast(3).ToArray();
-        Assert.Equal(new[] { "GAME_CLEAR", "GAME_OVER", "CONFIRM" }, tail);
+        // One event for the outcome: the machine is never left to choose among several.
+        Assert.Equal("GAME_CLEAR", h.Machine.EventLog.Last());
+        Assert.DoesNotContain("GAME_OVER", h.Machine.EventLog);
     }
 
     [Fact]

@@ -18,6 +18,10 @@ public sealed class TitleAndFadeTests : IDisposable
         var button = h.Driver.Find("ContinueButton");
         Assert.Equal(canContinue, button.GetComponent<Button>()!.Interactable);
         Assert.Equal(canContinue ? TitleController.ContinueEnabledTint : TitleController.ContinueDisabledTint, button.GetComponent<Image>()!.Color);
+        // The keyboard's focus starts on つづきから when it can be pressed, else on はじめから.
+        h.Driver.Tick(2);
+        h.Driver.PressKey("Tab");
+        Assert.Equal(canContinue ? "ContinueButton" : "StartButton", FocusNavigator.Focused?.Owner.Name);
     }
 
     [Fact]
@@ -103,8 +107,8 @@ public sealed class TitleAndFadeTests : IDisposable
     {
         h.StartNewGame();
         PlayData.money = 1234;
-        h.Machine.Variables.SetInt("month", 7);
-        h.Machine.Variables.SetInt("week", 3);
+        PlayData.Company.month = 7;
+        PlayData.Company.week = 3;
         h.Controller.Save();
         GameData.canContinue = true;
         GameData.Save();

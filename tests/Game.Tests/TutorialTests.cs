@@ -61,7 +61,7 @@ public sealed class TutorialTests : IDisposable
         h.Driver.Tap("InitialStartButton");
         PlayData.money = 2345;
         PlayData.characterList.Add(PlayData.NewCharacter("Designer", 4));
-        h.Machine.Variables.SetInt("month", 9);
+        PlayData.Company.month = 9;
         h.Controller.Save();
         GameData.canContinue = true;
         GameData.Save();

@@ -58,8 +58,9 @@ public sealed class DailyVerifyTests
             ("cut short", Today, RulesVersion.Current, year.Score, Changed(r => r.turns.RemoveAt(r.turns.Count - 1)), (HttpStatusCode)422, "impossible choice"),
             ("padded", Today, RulesVersion.Current, year.Score, Changed(r => r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } })), (HttpStatusCode)422, "impossible choice"),
             ("another day's seed", Today, RulesVersion.Current, Honest(s, Today - 1, 1).Score, Honest(s, Today - 1, 1).Recording.Write(), (HttpStatusCode)422, "not of that day's year"),
-            ("a day long gone", Today - 2, RulesVersion.Current, Honest(s, Today - 2, 1).Score, Honest(s, Today - 2, 1).Recording.Write(), (HttpStatusCode)422, "neither today nor yesterday"),
-            ("tomorrow", Today + 1, RulesVersion.Current, Honest(s, Today + 1, 1).Score, Honest(s, Today + 1, 1).Recording.Write(), (HttpStatusCode)422, "neither today nor yesterday"),
+            ("yesterday, past its hour", Today - 1, RulesVersion.Current, Honest(s, Today - 1, 1).Score, Honest(s, Today - 1, 1).Recording.Write(), (HttpStatusCode)422, "uploads closed"),
+            ("a day long gone", Today - 2, RulesVersion.Current, Honest(s, Today - 2, 1).Score, Honest(s, Today - 2, 1).Recording.Write(), (HttpStatusCode)422, "uploads closed"),
+            ("tomorrow", Today + 1, RulesVersion.Current, Honest(s, Today + 1, 1).Score, Honest(s, Today + 1, 1).Recording.Write(), (HttpStatusCode)422, "has not begun"),
             ("unknown rules version", Today, RulesVersion.Current + 1, year.Score, text, (HttpStatusCode)422, "unknown rules version"),
             ("bytes flipped", Today, RulesVersion.Current, year.Score, flipped.ToString(), (HttpStatusCode)422, "the reel has no 9"),
             ("malformed", Today, RulesVersion.Current, year.Score, "wakuwaku-year 1 rules 1\nseed 1\nturn x\n", HttpStatusCode.BadRequest, "malformed"),
@@ -82,15 +83,24 @@ public sealed class DailyVerifyTests
         Assert.Equal(1, (int)JsonNode.Parse(await ok.Content.ReadAsStringAsync())!["result"]!["rank"]!);
         var again = await Post(s, Body(user, Today, RulesVersion.Current, year.Score, text));
         Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
-        // Yesterday's year, finished before midnight and sent after it, still counts for yesterday.
-        var late = Honest(s, Today - 1, 2);
-        Assert.Equal(HttpStatusCode.OK, (await Post(s, Body(user, Today - 1, RulesVersion.Current, late.Score, late.Recording.Write()))).StatusCode);
+        // During the day only the scores are public: the year itself could be copied while the day is open.
+        var early = await s.Http.GetAsync($"{s.Url}api/daily/best/{s.GameCode}/{Today}");
+        Assert.Equal(HttpStatusCode.Forbidden, early.StatusCode);
+        // A year finished before midnight and sent just after it still counts for its day, until one in the morning.
+        s.Clock.Advance(TimeSpan.FromHours(12.5));
+        var late = Honest(s, Today, 2);
+        var other = await NewUser(s);
+        Assert.Equal(HttpStatusCode.OK, (await Post(s, Body(other, Today, RulesVersion.Current, late.Score, late.Recording.Write()))).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await s.Http.GetAsync($"{s.Url}api/daily/best/{s.GameCode}/{Today}")).StatusCode);
+        s.Clock.Advance(TimeSpan.FromHours(0.5));
+        var closed = Honest(s, Today, 3);
+        Assert.Equal((HttpStatusCode)422, (await Post(s, Body(await NewUser(s), Today, RulesVersion.Current, closed.Score, closed.Recording.Write()))).StatusCode);
 
         var board = await Board(s, Today);
-        Assert.Equal(1, (long)board["count"]!);
-        Assert.Equal(year.Score, (int)board["top"]![0]!["score"]!);
+        Assert.Equal(2, (long)board["count"]!);
+        Assert.Equal(Math.Max(year.Score, late.Score), (int)board["top"]![0]!["score"]!);
         var best = JsonNode.Parse(await s.Http.GetStringAsync($"{s.Url}api/daily/best/{s.GameCode}/{Today}"))!["result"]!;
-        Assert.Equal(text, (string)best["choices"]!);
+        Assert.Equal(year.Score >= late.Score ? text : late.Recording.Write(), (string)best["choices"]!);
     }
 
     [Fact]

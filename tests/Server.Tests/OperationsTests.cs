@@ -67,15 +67,20 @@ public sealed class OperationsTests
             var started = new TaskCompletionSource();
             var first = writer.WriteAsync(async (c, tx) => { started.TrySetResult(); await gate.Task; await Insert(1)(c, tx); }, default);
             await started.Task;
-            // Queued while the first transaction is still open: they go together into the next.
-            var good = new[] { writer.WriteAsync(Insert(2), default), writer.WriteAsync(Insert(3), default) };
+            Task<object?> Statement(int v) => writer.StatementAsync($"INSERT INTO {table} (v) VALUES (@v) RETURNING v", new (string, object)[] { ("v", v) }, default);
+            // Queued while the first transaction is still open: they go together into the next, as code and as
+            // statements (which a database server gets in one round trip).
+            var good = new Task[] { writer.WriteAsync(Insert(2), default), Statement(3) };
             var duplicate = writer.WriteAsync(Insert(2), default);
+            var duplicateStatement = Statement(3);
             var later = writer.WriteAsync(Insert(4), default);
             gate.SetResult();
             await first;
             await Task.WhenAll(good);
             await later;
+            Assert.Equal(3L, Convert.ToInt64(await (Task<object?>)good[1]));
             await Assert.ThrowsAnyAsync<DbException>(() => duplicate);
+            await Assert.ThrowsAnyAsync<DbException>(() => duplicateStatement);
         }
         Assert.Equal(new[] { 1, 3 }, batches); // the failing write is not counted as committed
         await using (var cmd = check.CreateCommand())
@@ -96,7 +101,11 @@ public sealed class OperationsTests
     [Fact]
     public async Task Two_instances_on_one_database_share_the_upload_limit_and_say_when_to_retry()
     {
-        static void Limited(Dictionary<string, string?> s) => s["Ranking:UploadsPerMinute"] = "3";
+        static void Limited(Dictionary<string, string?> s)
+        {
+            s["Ranking:UploadsPerMinute"] = "3";
+            s["Ranking:ListUnproven"] = "true"; // bare scores counted as sent
+        }
         await using var a = await TestServer.StartAsync("postgres", Limited);
         await using var b = await TestServer.StartAsync("postgres", Limited, a.GameCode);
         var id = await NewUser(a);
@@ -147,10 +156,25 @@ public sealed class OperationsTests
     }
 
     [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]                 // the same client over a dual-stack socket
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]              // another address of the same subscriber
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
+    public void New_id_buckets_hold_an_IPv4_address_or_an_IPv6_slash_64(string address, string key)
+    {
+        Assert.Equal(key, RankingServer.RequestLimits.ClientKey(IPAddress.Parse(address)));
+    }
+
+    [Theory]
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task A_stop_reports_not_ready_then_finishes_the_upload_in_flight(string store)
     {
-        await using var s = await TestServer.StartAsync(store, settings => settings["Ranking:DrainMilliseconds"] = "400");
+        await using var s = await TestServer.StartAsync(store, settings =>
+        {
+            settings["Ranking:DrainMilliseconds"] = "400";
+            settings["Ranking:ListUnproven"] = "true"; // bare scores counted as sent
+        });
         var id = await NewUser(s);
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(s.Url + "api/ready")).StatusCode);
         var uri = new Uri(s.Url);

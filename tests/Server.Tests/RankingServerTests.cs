@@ -7,6 +7,11 @@ namespace Server.Tests;
 
 public sealed class RankingServerTests
 {
+    /// <summary>How the rankings count is told here with bare scores, as a server for games without recordings
+    /// lists them; proven scores are counted the same way (IntegrityTests).</summary>
+    private static Task<TestServer> ProtocolOnly(string store) =>
+        TestServer.StartAsync(store, settings => settings["Ranking:ListUnproven"] = "true");
+
     private static async Task<JsonNode?> GetJson(TestServer s, string path)
     {
         var reply = await s.Http.GetAsync(s.Url + path);
@@ -51,7 +56,7 @@ public sealed class RankingServerTests
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task Rankings_count_per_user_and_ties_share_a_place(string store)
     {
-        await using var s = await TestServer.StartAsync(store);
+        await using var s = await ProtocolOnly(store);
         var a = await NewUser(s, "あき");
         var b = await NewUser(s, "ぼぶ");
         var c = await NewUser(s, "ちか");
@@ -77,7 +82,7 @@ public sealed class RankingServerTests
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task Daily_rankings_hold_only_todays_uploads_in_Japan_time(string store)
     {
-        await using var s = await TestServer.StartAsync(store);
+        await using var s = await ProtocolOnly(store);
         var a = await NewUser(s, "a");
         var b = await NewUser(s, "b");
         await Upload(s, a, 5000);
@@ -96,7 +101,7 @@ public sealed class RankingServerTests
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task What_was_acknowledged_is_there_after_a_restart(string store)
     {
-        await using var s = await TestServer.StartAsync(store);
+        await using var s = await ProtocolOnly(store);
         var a = await NewUser(s, "残る");
         await Upload(s, a, 10, 20, 30);
         await s.RestartAsync(); // migrates again: a no-op on the current schema
@@ -144,7 +149,7 @@ public sealed class RankingServerTests
     [MemberData(nameof(BadRequests))]
     public async Task Bad_input_is_refused_with_a_4xx_and_changes_nothing(string method, string path, string body, string contentType, int status)
     {
-        await using var s = await TestServer.StartAsync("sqlite");
+        await using var s = await ProtocolOnly("sqlite");
         var id = await NewUser(s);
         path = path.Replace("{id}", id).Replace("{code}", s.GameCode);
         body = body.Replace("{id}", id);
@@ -158,7 +163,11 @@ public sealed class RankingServerTests
     [Fact]
     public async Task Uploads_beyond_the_rate_are_refused_and_not_stored()
     {
-        await using var s = await TestServer.StartAsync("sqlite", settings => settings["Ranking:UploadsPerMinute"] = "3");
+        await using var s = await TestServer.StartAsync("sqlite", settings =>
+        {
+            settings["Ranking:UploadsPerMinute"] = "3";
+            settings["Ranking:ListUnproven"] = "true";
+        });
         var id = await NewUser(s);
         var statuses = new List<int>();
         for (int i = 1; i <= 5; i++) statuses.Add((int)(await PostForm(s, "api/save/", $"user_id={id}&score={i}")).StatusCode);

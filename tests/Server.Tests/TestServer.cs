@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using RankingServer;
 
 namespace Server.Tests;
@@ -19,6 +20,8 @@ public sealed class TestServer : IAsyncDisposable
     public string GameCode { get; }
     public string Store { get; }
     public HttpClient Http { get; } = new();
+    /// <summary>What the server logged (warnings and worse).</summary>
+    public LogSink Log { get; } = new();
     public Dictionary<string, string?> Settings { get; } = new();
     /// <summary>The server's clock; starts at noon in Japan.</summary>
     public ManualTime Clock { get; } = new(new DateTimeOffset(2026, 12, 24, 3, 0, 0, TimeSpan.Zero));
@@ -62,8 +65,11 @@ public sealed class TestServer : IAsyncDisposable
     public async Task RestartAsync()
     {
         if (app != null) await app.DisposeAsync();
-        (app, Url) = await RankingHost.StartLoopbackAsync(Settings,
-            b => b.Services.AddSingleton<TimeProvider>(Clock));
+        (app, Url) = await RankingHost.StartLoopbackAsync(Settings, b =>
+        {
+            b.Services.AddSingleton<TimeProvider>(Clock);
+            b.Logging.AddProvider(Log);
+        });
         Url = Url.TrimEnd('/') + "/";
     }
 
@@ -90,4 +96,32 @@ public sealed class ManualTime : TimeProvider
     public ManualTime(DateTimeOffset start) => now = start;
     public override DateTimeOffset GetUtcNow() => now;
     public void Advance(TimeSpan by) => now += by;
+}
+
+/// <summary>Keeps every line the server logs, with whether it carried an exception (and so a stack trace).</summary>
+public sealed class LogSink : ILoggerProvider
+{
+    public sealed record Line(string Category, LogLevel Level, string Text, bool HasException);
+
+    private readonly List<Line> lines = new();
+
+    public IReadOnlyList<Line> Lines
+    {
+        get { lock (lines) return lines.ToList(); }
+    }
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+
+    public void Dispose() { }
+
+    private sealed class Logger(LogSink sink, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (sink.lines) sink.lines.Add(new Line(category, logLevel, formatter(state, exception), exception != null));
+        }
+    }
 }

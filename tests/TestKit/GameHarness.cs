@@ -52,9 +52,9 @@ public sealed class GameHarness : IDisposable
 
     public GameController Controller => SceneManager.Current!.FindComponent<GameController>()!;
     public FlowMachine Machine => Controller.gameCtrlFsm!;
-    public int Year => Machine.Variables.GetInt("year");
-    public int Month => Machine.Variables.GetInt("month");
-    public int Week => Machine.Variables.GetInt("week");
+    public int Year => PlayData.Company.year;
+    public int Month => PlayData.Company.month;
+    public int Week => PlayData.Company.week;
     public string State => Machine.CurrentState;
 
     public void Dispose()

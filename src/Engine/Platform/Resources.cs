@@ -25,7 +25,19 @@ public static class Resources
     {
         var o = new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         o.Converters.Add(new SpriteJsonConverter());
+        // Types without generated code are read by reflection.
+        o.TypeInfoResolverChain.Add(new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver());
         return o;
+    }
+
+    /// <summary>Puts generated JSON code for a game's own types before reflection, which costs the start-up
+    /// time of building readers at run time. Only until the options are first used; false after.</summary>
+    public static bool UseGeneratedJson(System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver generated)
+    {
+        if (JsonOptions.IsReadOnly) return false;
+        if (JsonOptions.TypeInfoResolverChain.Contains(generated)) return true;
+        JsonOptions.TypeInfoResolverChain.Insert(0, generated);
+        return true;
     }
 
     public static T? Load<T>(string path) where T : class

@@ -42,6 +42,9 @@ public static class FocusNavigator
     public const string RingName = "FocusRing";
 
     private static string? focusKey;
+    // The focus fell on the first control only because the screen had no main one (yet): a main control that
+    // shows up a moment later (a button offered once the piece stands) takes it.
+    private static bool provisional;
     private static Vector2 lastCenter;
     private static ScrollView? lastList;
     // Controls covered by a card that opened over them, latest last: the focus goes back to them when it closes.
@@ -50,7 +53,7 @@ public static class FocusNavigator
 
     public static void Reset()
     {
-        Focused = null; Visible = false; focusKey = null; lastList = null; lastCenter = default;
+        Focused = null; Visible = false; focusKey = null; lastList = null; lastCenter = default; provisional = false;
         underneath.Clear();
         ring = null;
     }
@@ -58,7 +61,7 @@ public static class FocusNavigator
     /// <summary>A new scene starts on its own main control; a ring that showed keeps showing.</summary>
     public static void SceneChanged()
     {
-        Focused = null; focusKey = null; lastList = null;
+        Focused = null; focusKey = null; lastList = null; provisional = false;
         underneath.Clear();
         ring = null;
     }
@@ -83,7 +86,6 @@ public static class FocusNavigator
             return;
         }
         if (!Visible && !tab && !backTab && arrow == null) return;
-        // The first key only shows where the focus already is.
 
         var items = Focusables(scene);
         Validate(scene, items);
@@ -92,6 +94,7 @@ public static class FocusNavigator
         if (tab || backTab)
         {
             if (editing) UiEventSystem.Focus(null);
+            // The first key only shows where the focus already is.
             if (shown) Step(items, tab ? 1 : -1);
             Visible = true;
             keys.Consume(TabKey);
@@ -124,8 +127,28 @@ public static class FocusNavigator
             if (ring is { IsDestroyed: false } && ring.ActiveSelf) ring.SetActive(false);
             return;
         }
+        // Most frames nothing moved: one hit test on the focused control is enough.
+        if ((!provisional || !AnyMainShown(scene)) && StillReachable(scene)) { PlaceRing(scene); return; }
         Validate(scene, Focusables(scene));
         PlaceRing(scene);
+    }
+
+    private static bool AnyMainShown(Scene scene)
+    {
+        foreach (var h in scene.FindComponents<IFocusHint>())
+            if (h is Component c && c.IsActiveAndEnabled && h.IsMain && c.Owner.Components.Any(x => x.IsActiveAndEnabled && IsControl(x))) return true;
+        return false;
+    }
+
+    private static bool StillReachable(Scene scene)
+    {
+        var c = Focused;
+        if (c == null || c.Owner.Scene != scene || !c.IsActiveAndEnabled || !IsControl(c)) return false;
+        var canvases = UiEventSystem.CanvasesTopFirst(scene);
+        var list = ScrollOf(c.Owner);
+        bool reach = list != null ? ListReachable(scene, list, canvases) : Reaches(canvases, (IPointerHandler)c, c.Owner);
+        if (reach && c.GetComponent<RectTransform>() is { } rt) lastCenter = rt.GetRect().Center;
+        return reach;
     }
 
     /// <summary>Scrolls the list the focus is in (or the first shown list) by canvas pixels; false when there is none.</summary>
@@ -210,6 +233,7 @@ public static class FocusNavigator
 
     private static void SetFocus(Item it)
     {
+        provisional = false;
         Focused = it.Control;
         focusKey = KeyOf(it.Control.Owner);
         lastCenter = it.Rect.Center;
@@ -234,6 +258,7 @@ public static class FocusNavigator
         if (Focused != null && items.FirstOrDefault(x => x.Control == Focused) is { } still)
         {
             lastCenter = still.Rect.Center;
+            if (provisional && items.FirstOrDefault(x => x.IsMain) is { } arrived) SetFocus(arrived);
             return;
         }
         var old = Focused;
@@ -260,8 +285,9 @@ public static class FocusNavigator
             SetFocus(back);
             return;
         }
-        var main = items.FirstOrDefault(x => x.IsMain) ?? items.FirstOrDefault();
+        var main = items.FirstOrDefault(x => x.IsMain);
         if (main != null) SetFocus(main);
+        else if (items.Count > 0) { SetFocus(items[0]); provisional = true; }
     }
 
     /// <summary>"Root/Panel/Row#3/Button": names with the place among siblings, so a rebuilt row has the key of

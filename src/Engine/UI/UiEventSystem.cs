@@ -217,7 +217,8 @@ public static class UiEventSystem
         if (f == null || !f.IsActiveAndEnabled || !f.Focused) return;
         if (keys.TypedText.Length > 0) f.Type(keys.TypedText);
         if (keys.IsPressed("Backspace")) f.Backspace();
-        if (keys.IsPressed("Enter")) { FocusedField = null; f.Submit(); }
+        // The Enter that ends the edit is spent: the keyboard focus must not press the field again at once.
+        if (keys.IsPressed("Enter")) { FocusedField = null; f.Submit(); keys.Consume("Enter"); }
     }
 
     public static WorldClickable? WorldHit(Scene scene, Vector2 p)

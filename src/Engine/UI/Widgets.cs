@@ -47,6 +47,9 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1.25f;
+    /// <summary>Whether &lt;B&gt; markup in the content is applied; off for texts from outside (players' nicknames),
+    /// which are drawn exactly as written.</summary>
+    public bool Markup { get; set; } = true;
     /// <summary>How many visible characters are drawn (the reveal effect sets it); -1 draws all.</summary>
     public int MaxVisibleCharacters { get; set; } = -1;
 
@@ -60,7 +63,7 @@ public sealed class Text : Graphic
         if (rt != null) rt.SizeDelta = PreferredSize;
     }
 
-    public string PlainText => RichText.StripMarkup(content);
+    public string PlainText => Markup ? RichText.StripMarkup(content) : content;
 }
 
 /// <summary>Reveals a text character by character; progress 0..1.</summary>

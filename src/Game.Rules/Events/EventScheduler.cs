@@ -40,26 +40,66 @@ public static class EventScheduler
     public static EventRecord? PickRegularEvent(this Company c, int month, int week)
     {
         if (c.characterList.Count == 0) return null;
-        var e = Array.Find(c.catalog.regularEvents, r => r.month == month && r.week == week);
+        EventRecord? e = null;
+        foreach (var r in c.catalog.regularEvents)
+            if (r.month == month && r.week == week) { e = r; break; }
         if (e == null) return null;
-        if (!c.AsignedCharacterList().Exists(x => x.jobTypeName == "Programmer") &&
-            ExcludeEmptyAsignProgrammerRegularEventNames.Contains(e.methodName)) return null;
+        if (ExcludeEmptyAsignProgrammerRegularEventNames.Contains(e.methodName) && !c.HasAssigned("Programmer")) return null;
         return e;
     }
 
+    /// <summary>Whether an employee of the job kind (any, when null) has a ledger entry.</summary>
+    private static bool HasAssigned(this Company c, string? job)
+    {
+        foreach (var x in c.characterList)
+            if ((job == null || x.jobTypeName == job) && !c.CanAsignByCharacterId(x.id)) return true;
+        return false;
+    }
+
     /// <summary>The 40 percent draw and the pick among the events not ruled out; a picked event enters the history
-    /// at once, before it runs.</summary>
+    /// at once, before it runs. The same events as <see cref="ExcludeRandomEvent"/> leave, found from the flags the
+    /// catalog keeps per record, so the weekly draw builds no list.</summary>
     public static EventRecord? PickRandomEvent(this Company c, int month, int week)
     {
         _ = week;
         if (c.random.Range(0, 100) >= RandomEventPercent) return null;
-        var excluded = new HashSet<EventRecord>(c.ExcludeRandomEvent(month), ReferenceEqualityComparer.Instance);
-        var candidates = new List<EventRecord>();
-        foreach (var e in c.catalog.randomEvents)
-            if (!excluded.Contains(e) && !candidates.Contains(e)) candidates.Add(e);
-        if (candidates.Count == 0) return null;
-        var picked = candidates[c.random.Range(0, candidates.Count)];
-        c.EnqueueRandomEvent(picked);
+        var staff = c.characterList;
+        if (staff.Count == 0) return null;   // every record is ruled out
+        var rules = c.catalog.RandomEventRules;
+        var table = rules.Table;
+
+        bool partTimer = false, secretary = false, programmerAtWork = false;
+        int assigned = 0;
+        foreach (var x in staff)
+        {
+            string job = x.jobTypeName;
+            if (job == "PartTimeJob") partTimer = true;
+            else if (job == "Secretary") secretary = true;
+            if (c.CanAsignByCharacterId(x.id)) continue;
+            assigned++;
+            if (job == "Programmer") programmerAtWork = true;
+        }
+        int ruledOut = RandomEventRules.Repeat;
+        if (month is not (1 or 2 or 3)) ruledOut |= RandomEventRules.NotLatter;
+        if (!partTimer) ruledOut |= RandomEventRules.NoPartTimer;
+        if (!secretary) ruledOut |= RandomEventRules.NoSecretary;
+        if (assigned == 0) ruledOut |= RandomEventRules.NoneAssigned;
+        if (!programmerAtWork) ruledOut |= RandomEventRules.NoAssignedProgrammer;
+        if (assigned == staff.Count) ruledOut |= RandomEventRules.NoneFree;
+
+        Span<bool> recent = table.Length <= 512 ? stackalloc bool[table.Length] : new bool[table.Length];
+        foreach (var id in c.record.randomEventIdHistoryList)
+            if (rules.IndexOf(id) is var i and >= 0) recent[i] = true;
+
+        int count = 0;
+        for (int i = 0; i < table.Length; i++)
+            if ((rules.Flags[i] & ruledOut) == 0 && !recent[i]) count++;
+        if (count == 0) return null;
+        int k = c.random.Range(0, count);
+        EventRecord? picked = null;
+        for (int i = 0; i < table.Length; i++)
+            if ((rules.Flags[i] & ruledOut) == 0 && !recent[i] && k-- == 0) { picked = table[i]; break; }
+        c.EnqueueRandomEvent(picked!);
         return picked;
     }
 
@@ -116,8 +156,33 @@ public static class EventScheduler
             : (run.OtherResult ? r.achieveRandomOtherEventList : r.achieveRandomDefaultEventList);
         seen.Add(run.Record.id);
         // Each id once, in the order first seen (this also mends a list a damaged save left with repeats).
-        var distinct = seen.Distinct().ToList();
-        seen.Clear();
-        seen.AddRange(distinct);
+        KeepFirstOfEach(seen);
+    }
+
+    /// <summary>Removes every repeat of an earlier value, in place, keeping the order of first occurrence.</summary>
+    internal static void KeepFirstOfEach(List<int> list)
+    {
+        // Event ids are small: a bit per id finds repeats in one pass; other values take the set.
+        const int bits = 1024;
+        Span<ulong> small = stackalloc ulong[bits / 64];
+        HashSet<int>? other = null;
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int v = list[i];
+            bool first;
+            if ((uint)v < bits)
+            {
+                ref ulong word = ref small[v >> 6];
+                ulong bit = 1UL << (v & 63);
+                first = (word & bit) == 0;
+                word |= bit;
+            }
+            else first = (other ??= new HashSet<int>()).Add(v);
+            if (!first) continue;
+            if (w != i) list[w] = v;
+            w++;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 }

@@ -121,13 +121,32 @@ public static class JobClassFactory
 
     public static bool IsKnown(string? name) => name != null && classes.ContainsKey(name);
 
-    /// <summary>The job class of that name, or null for anything that is not one of the six.</summary>
-    public static Type? GetJobClass(string? name) => name != null && classes.TryGetValue(name, out var c) ? c.Type : null;
+    /// <summary>The job class of that name, or null for anything that is not one of the six. A switch rather than the
+    /// table: every staffing check and new employee asks, and it needs no hash of the name.</summary>
+    public static Type? GetJobClass(string? name) => name switch
+    {
+        nameof(Programmer) => typeof(Programmer),
+        nameof(Sales) => typeof(Sales),
+        nameof(Secretary) => typeof(Secretary),
+        nameof(Designer) => typeof(Designer),
+        nameof(Evangelist) => typeof(Evangelist),
+        nameof(PartTimeJob) => typeof(PartTimeJob),
+        _ => null,
+    };
 
     /// <summary>A new job of the named kind; an unknown name is a programming error.</summary>
     public static Base Create(string name)
         => classes.TryGetValue(name, out var c) ? c.Create() : throw new ArgumentException("unknown job class: " + name, nameof(name));
 
     /// <summary>A new job of the given class; only the six kinds are accepted.</summary>
-    public static Base Create(Type jobClass) => Create(jobClass.Name is var n && GetJobClass(n) == jobClass ? n : throw new ArgumentException("unknown job class: " + jobClass.FullName, nameof(jobClass)));
+    public static Base Create(Type jobClass)
+    {
+        if (jobClass == typeof(Programmer)) return new Programmer();
+        if (jobClass == typeof(Sales)) return new Sales();
+        if (jobClass == typeof(Secretary)) return new Secretary();
+        if (jobClass == typeof(Designer)) return new Designer();
+        if (jobClass == typeof(Evangelist)) return new Evangelist();
+        if (jobClass == typeof(PartTimeJob)) return new PartTimeJob();
+        throw new ArgumentException("unknown job class: " + jobClass.FullName, nameof(jobClass));
+    }
 }

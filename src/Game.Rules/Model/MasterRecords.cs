@@ -41,4 +41,26 @@ public sealed class NecessaryCharacter
     [JsonIgnore] public string JobName => jobName;
     [JsonIgnore] public int Level => level;
     [JsonIgnore] public int Term => term;
+
+    private string? kindOf;
+    private Type? kind;
+
+    /// <summary>The job class <see cref="jobName"/> names (null: not one of the six), looked up again only when the
+    /// name is replaced; every staffing check asks.</summary>
+    [JsonIgnore]
+    internal Type? Kind
+    {
+        get
+        {
+            // The tables are shared by years on several threads: the name is published after the class it names.
+            if (!ReferenceEquals(Volatile.Read(ref kindOf), jobName))
+            {
+                var name = jobName;
+                kind = Game.Job.JobClassFactory.GetJobClass(name);
+                Volatile.Write(ref kindOf, name);
+                return kind;
+            }
+            return kind;
+        }
+    }
 }

@@ -47,6 +47,29 @@ public static class DailyYear
     /// code in it, so another build's daily year is another year.</summary>
     public static long Seed(int day, string gameCode) => Hash("wakuwaku-daily", gameCode.Trim().ToLowerInvariant(), day, 0);
 
+    /// <summary>The seed of a day on a hosted server that keeps a secret: an HMAC of the day under the secret, so the
+    /// year cannot be worked out, or searched, before the server tells it. No secret: the date-and-code seed.</summary>
+    public static long Seed(int day, string gameCode, string? secret)
+    {
+        if (string.IsNullOrEmpty(secret)) return Seed(day, gameCode);
+        var message = Encoding.UTF8.GetBytes("wakuwaku-daily\n" + gameCode.Trim().ToLowerInvariant() + "\n" +
+                                             day.ToString(CultureInfo.InvariantCulture));
+        return BinaryPrimitives.ReadInt64LittleEndian(HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), message));
+    }
+
+    /// <summary>Midnight in Japan at the start of a yyyymmdd day.</summary>
+    public static DateTimeOffset Start(int day)
+    {
+        if (!TryDate(day, out var d)) throw new ArgumentOutOfRangeException(nameof(day));
+        return new DateTimeOffset(d.Year, d.Month, d.Day, 0, 0, 0, JapanOffset);
+    }
+
+    /// <summary>A year finished on its day whose sending failed may still be sent this long after the day's end.</summary>
+    public static readonly TimeSpan LateUpload = TimeSpan.FromHours(1);
+
+    /// <summary>When a day's uploads close (one hour past its end in Japan); its recordings become public then.</summary>
+    public static DateTimeOffset UploadsClose(int day) => Start(day).AddDays(1) + LateUpload;
+
     /// <summary>A generator for the order of the slot's tiles at a turn of a daily year. It is its own stream, so the
     /// reel looks the same for everyone that turn (also after a continued game) and never moves the rules' draws.</summary>
     public static RulesRandom ReelRandom(long seed, int turn) => new(Hash("wakuwaku-reel", seed.ToString(CultureInfo.InvariantCulture), 0, turn));

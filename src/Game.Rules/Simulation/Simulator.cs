@@ -97,7 +97,16 @@ public sealed class Simulator
         return Run(recording.seed, new RecordedPolicy(recording), recording, record, hashes);
     }
 
-    private YearResult Run(long seed, IPolicy policy, YearRecording? replay, CompanyRecord? record, bool hashes)
+    /// <summary>The state's hash after each recorded turn of a year still in progress (the recording of a game
+    /// that goes on), checking every choice as <see cref="Replay"/> does.</summary>
+    public List<ulong> ReplayTurnHashes(YearRecording recording, CompanyRecord? record = null)
+    {
+        if (recording.rulesVersion != RulesVersion.Current)
+            throw new ReplayException(0, "recorded under rules " + recording.rulesVersion + ", these are " + RulesVersion.Current);
+        return Run(recording.seed, new RecordedPolicy(recording), recording, record, true, recording.turns.Count).TurnHashes!;
+    }
+
+    private YearResult Run(long seed, IPolicy policy, YearRecording? replay, CompanyRecord? record, bool hashes, int? stopAfter = null)
     {
         var c = new Company(record ?? new CompanyRecord(), new RulesRandom(seed), catalog);
         c.StartNewGame();
@@ -149,16 +158,20 @@ public sealed class Simulator
                 if (recorded.Hires.Count != choices.Hires.Count) throw new ReplayException(turn, "no candidate to hire here");
             }
 
-            var week = c.AdvanceWeek();
+            c.SlotGiven();
+            c.Advance();
+            // A recording of an earlier build may mark a turn continued from its weekly save; that build skipped the
+            // rest of such a turn, and so does its replay.
             bool resumed = replay != null && replay.turns[turn - 1].Resumed;
+            // A "resume" skips the turn's end check: where that check would have ended the year (its last week, or a
+            // bankruptcy with the rescue spent) the year is over, and a recording going on is padded.
+            if (resumed && (c.IsYearOver() || (c.money < 0 && !(c.record.canRevival && c.year < 2))))
+                throw new ReplayException(turn, "the recording goes on after the year ended");
             choices.Resumed = resumed;
-            if (!resumed)
+            if (resumed) c.step = TurnStep.Slot;
+            else
             {
-                // Closing the monthly report empties its list.
-                if (week.MonthChanged) c.record.reportProjectIdList.Clear();
-                var run = c.PickTurnEvent();
-                if (run != null) c.RunEvent(events, run);
-                var end = c.EndTurn();
+                var end = c.PlayAfterAdvance(events);
                 if (end is TurnEnd.Clear or TurnEnd.GameOver)
                 {
                     turnHashes?.Add(StateHash.Of(c));
@@ -168,6 +181,8 @@ public sealed class Simulator
                 }
             }
             turnHashes?.Add(StateHash.Of(c));
+            if (turn == stopAfter)
+                return new YearResult { Company = c, End = TurnEnd.Continue, Score = c.Score(), Turns = turn, Recording = rec, TurnHashes = turnHashes };
         }
     }
 
@@ -180,15 +195,15 @@ public sealed class Simulator
             {
                 var town = squareTown[square];
                 if (town == null) return;
-                var staffable = new List<Project>();
+                var staffable = c.Scratch.Staffable;
                 while (true)
                 {
-                    staffable.Clear();
-                    foreach (var p in squareProjects[square])
-                        if (c.CanStaff(p)) staffable.Add(p);
+                    c.StaffableProjects(squareProjects[square], staffable);
                     int? id = policy.Project(c, town, staffable);
                     if (id == null) return;
-                    var project = staffable.Find(p => p.id == id);
+                    Project? project = null;
+                    foreach (var p in staffable)
+                        if (p.id == id) { project = p; break; }
                     if (project == null) throw new ReplayException(turn, "project " + id + " cannot be staffed here now");
                     c.StaffProject(town, project);
                     choices.Projects.Add(project.id);
@@ -201,7 +216,7 @@ public sealed class Simulator
             {
                 var candidates = c.DrawCandidates();
                 var hires = policy.Hires(c, candidates);
-                var taken = new bool[candidates.Count];
+                Span<bool> taken = stackalloc bool[candidates.Count];
                 foreach (var i in hires)
                 {
                     if (i < 0 || i >= candidates.Count || taken[i]) throw new ReplayException(turn, "no candidate " + i + " to hire");

@@ -125,6 +125,9 @@ public sealed class YearRecording
                     throw new FormatException("unknown line " + (i));
             }
         }
+        // One year has one spelling: anything the writer would not have written (CRLF, blank lines, signs, leading
+        // zeros, repeated or misplaced lines) is refused, so a copy cannot pass as another year by its spelling.
+        if (rec.Write() != text) throw new FormatException("not written as the game writes a recording");
         return rec;
     }
 

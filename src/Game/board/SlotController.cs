@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Rules;
 
 namespace Game;
 
@@ -172,7 +173,7 @@ public sealed class SlotController : Component
     /// <summary>The draw is kept the moment it is known, so leaving during the easing keeps it.</summary>
     private void SaveResult()
     {
-        GameData.isProgress = true;
+        PlayData.Company.SlotGiven();
         GameData.progressCount = confirmProgressSlotNode?.ProgressCount ?? 0;
         if (!tutorial) YearLog.Slot(GameData.progressCount);
         if (!tutorial) gameCtrl?.Save();

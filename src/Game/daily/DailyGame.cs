@@ -30,6 +30,8 @@ public static class DailyGame
 {
     public const string AttemptFileName = "DailyAttempt.json";
     public const string Title = "今日の一年";
+    /// <summary>The server's reason for a year sent after its day's uploads closed (the game says the same itself).</summary>
+    public const string TooLate = "uploads closed";
 
     /// <summary>The clock the day is read from (tests set it).</summary>
     public static Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
@@ -54,7 +56,22 @@ public static class DailyGame
         set => gameCode = value;
     }
 
-    public static long Seed(int day) => DailyYear.Seed(day, GameCode);
+    /// <summary>The day's seed: the one the ranking server gave (a hosted server makes it from a secret), else the
+    /// one every player's machine makes from the date and the game code, as the bundled server does.</summary>
+    public static long Seed(int day) => serverSeeds.TryGetValue(day, out var seed) ? seed : DailyYear.Seed(day, GameCode);
+
+    private static readonly Dictionary<int, long> serverSeeds = new();
+
+    /// <summary>Asks the ranking server for today's seed (the title does, before the daily year can start).</summary>
+    public static void AskSeed()
+    {
+        int today = Today;
+        if (serverSeeds.ContainsKey(today)) return;
+        RankingRequests.Background.Run("seed", c => c.RequestDailySeed(today), seed =>
+        {
+            if (seed is long s) serverSeeds[today] = s;
+        }, (long?)null);
+    }
 
     public static string SlotFileName(int day) => "DailyData-" + day.ToString(CultureInfo.InvariantCulture);
 
@@ -63,7 +80,7 @@ public static class DailyGame
         SeedInPlay is long seed ? DailyYear.ReelRandom(seed, YearLog.Current?.turns.Count ?? 0) : null;
 
     /// <summary>The rules' seed of the daily year in play or being watched; none in the ordinary game.</summary>
-    public static long? SeedInPlay => DailyWatch.Recording?.seed ?? (ActiveDay is int day ? Seed(day) : null);
+    public static long? SeedInPlay => DailyWatch.Recording?.seed ?? (ActiveDay is int day ? YearLog.Current?.seed ?? Seed(day) : null);
 
     /// <summary>What the title or the end screen tells about the day's ranking, in one line; changes as replies come.</summary>
     public static string? LastLine { get; private set; }
@@ -166,7 +183,15 @@ public static class DailyGame
     {
         var a = Attempt;
         if (a == null || a.state != DailyAttempt.Pending) return;
-        if (a.day != Today && a.day != Yesterday) return;
+        // The server takes a day's years until one hour past its end in Japan; after that they are public.
+        if (Now() >= DailyYear.UploadsClose(a.day))
+        {
+            a.state = DailyAttempt.Refused;
+            a.reason = TooLate;
+            WriteAttempt();
+            Say(AttemptLine(a));
+            return;
+        }
         var userId = GameData.userId;
         if (string.IsNullOrEmpty(userId))
         {
@@ -215,6 +240,8 @@ public static class DailyGame
             ("impossible choice", "ありえない選択があります"),
             ("already ranked", "この日の一年はもう記録されています"),
             ("neither today nor yesterday", "今日でも昨日でもない日の一年です"),
+            (TooLate, "送信の締め切り（翌日の1時）を過ぎました"),
+            ("has not begun", "まだ始まっていない日の一年です"),
             ("unknown rules version", "ルールの版が違います"),
             ("other rules", "ルールの版が違います"),
             ("not of that day's year", "その日の一年ではありません"),
@@ -263,6 +290,7 @@ public static class DailyGame
     private static void ResetForTests()
     {
         ActiveDay = null;
+        serverSeeds.Clear();
         attempt = null;
         attemptRead = false;
         gameCode = null;

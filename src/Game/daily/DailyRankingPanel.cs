@@ -34,6 +34,24 @@ public sealed class DailyRankingPanel : Component
     public DailyBest? best;
     /// <summary>The day shown: today in Japan when the panel opens.</summary>
     public int day;
+    /// <summary>The day whose best year can be watched: the last one whose uploads have closed (a day's years are
+    /// public only from one in the morning after it, so nobody can send a copy as their own).</summary>
+    public int watchDay;
+    public Text? watchText;
+    public Text? watchNoteText;
+
+    /// <summary>What the watch button offers, and why today's best is not among it.</summary>
+    public static string WatchLabel(int today, int watchDay) =>
+        (watchDay == Game.Rules.Simulation.DailyYear.PreviousDay(today) ? "昨日" : Game.Rules.Simulation.DailyYear.Label(watchDay)) + "のいちばんの一年を見る";
+
+    public const string WatchNote = "見られるのは締め切った日の一年です（翌日の1時から）";
+
+    /// <summary>The latest day whose years are public at <paramref name="now"/>.</summary>
+    public static int LatestPublicDay(DateTimeOffset now)
+    {
+        int d = Game.Rules.Simulation.DailyYear.PreviousDay(Game.Rules.Simulation.DailyYear.JapanDay(now));
+        return now >= Game.Rules.Simulation.DailyYear.UploadsClose(d) ? d : Game.Rules.Simulation.DailyYear.PreviousDay(d);
+    }
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -64,13 +82,16 @@ public sealed class DailyRankingPanel : Component
     public void Reload()
     {
         day = DailyGame.Today;
+        watchDay = LatestPublicDay(DailyGame.Now());
         if (headingText != null) headingText.Content = DailyYear(day) + "（読み込み中）";
+        if (watchText != null) watchText.Content = WatchLabel(day, watchDay);
+        if (watchNoteText != null) watchNoteText.Content = WatchNote;
         ShowSpeed();
         if (manager == null) return;
         var userId = GameData.userId;
-        int shown = day;
+        int shown = day, watched = watchDay;
         manager.Requests.Run("daily",
-            c => (c.RequestDailyBoard(shown), c.RequestDailyRank(userId, shown), c.RequestDailyBest(shown)),
+            c => (c.RequestDailyBoard(shown), c.RequestDailyRank(userId, shown), c.RequestDailyBest(watched)),
             replies =>
             {
                 if (IsDestroyed) return;
@@ -166,6 +187,8 @@ public static partial class SceneBuilders
         daily.ownText = Ui.Label(panel, "DailyOwnText", "", 30, Palette.Danger, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -66), new Vector2(640, 46), bold: true);
         daily.listText = Ui.Label(panel, "DailyListText", "", 26, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -122), new Vector2(640, 400));
         daily.listText.LineSpacing = 1.15f;
+        daily.listText.Markup = false; // nicknames as written
+        daily.ownText.Markup = false;
 
         var chart = Ui.Node(panel, "DailyChart", Ui.Top, Ui.Top, new Vector2(0, -536), new Vector2(620, 170));
         Ui.Panel(chart, "Axis", Ui.Bottom, Ui.Bottom, Vector2.Zero, new Vector2(620, 3), Palette.Muted, 0);
@@ -184,7 +207,10 @@ public static partial class SceneBuilders
         var speedButton = Ui.Button(panel, "WatchSpeedButton", "", Palette.Muted, Ui.BottomLeft, Ui.BottomLeft, new Vector2(24, 24), new Vector2(130, 88), daily.NextSpeed, 30);
         daily.watchSpeedText = speedButton.Owner.Find("Text")?.GetComponent<Text>();
         if (daily.watchSpeedText == null) daily.watchSpeedText = Ui.FillLabel(speedButton.Owner, "Text", "", 30, Palette.White, TextAnchor.MiddleCenter, 4, bold: true);
-        daily.watchButton = Ui.Button(panel, "WatchButton", "いちばんの一年を見る", DailyColor, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(480, 88), daily.Watch, 32);
+        daily.watchButton = Ui.Button(panel, "WatchButton", "昨日のいちばんの一年を見る", DailyColor, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(500, 88), daily.Watch, 30);
+        daily.watchText = daily.watchButton.Owner.Find("Text")?.GetComponent<Text>();
+        daily.watchNoteText = Ui.Label(panel, "WatchNote", DailyRankingPanel.WatchNote, 18, Palette.Muted, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom,
+            new Vector2(0, 116), new Vector2(640, 24));
         panel.SetActive(false);
         return daily;
     }

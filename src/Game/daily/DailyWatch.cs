@@ -183,6 +183,7 @@ public static partial class SceneBuilders
         var text = Ui.FillLabel(banner, "WatchBannerText", "", 22, Palette.White, TextAnchor.MiddleCenter, 4, bold: true);
         banner.GetComponent<Image>()!.RaycastTarget = false;
         text.RaycastTarget = false;
+        text.Markup = false; // it holds the player's nickname
         banner.SetActive(false);
         scene.Create("DailyWatchDriver").AddComponent(new DailyWatchDriver { controller = controller, banner = banner, bannerText = text });
     }

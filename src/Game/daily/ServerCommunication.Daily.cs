@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Game.Rules.Simulation;
 
 namespace Game;
 
@@ -35,6 +36,33 @@ public sealed partial class ServerCommunication
         if (reply.Value.Status is >= 400 and < 500)
             return new DailyVerdict(false, null, OneLine(reply.Value.Json?["error"] is JsonValue e && e.TryGetValue<string>(out var s) ? s : "refused"));
         return new DailyVerdict(false, null, null);
+    }
+
+    /// <summary>Sends an ordinary year's recorded choices right after its score; the server lists the score once the
+    /// choices replay to it. Verified, refused with the server's reason, or no answer (tried again later).</summary>
+    public DailyVerdict SendYearProof(string userId, int score, string choices)
+    {
+        if (string.IsNullOrEmpty(userId)) return new DailyVerdict(false, null, null);
+        var body = FormBody(("user_id", userId), ("rules", RulesVersion.Current.ToString(CultureInfo.InvariantCulture)),
+                            ("score", score.ToString(CultureInfo.InvariantCulture)), ("choices", choices));
+        var reply = Exchange(true, "api/year/proof", body);
+        if (reply == null) return new DailyVerdict(false, null, null);
+        if (reply.Value.Status is >= 200 and < 300 && reply.Value.Json?["result"] is JsonObject r && r["proven"] is JsonValue v
+            && v.TryGetValue<bool>(out var ok) && ok)
+            return new DailyVerdict(true, null, null);
+        // A 429 is a busy server, not a verdict on the year: it is sent again later.
+        if (reply.Value.Status is >= 400 and < 500 && reply.Value.Status != 429)
+            return new DailyVerdict(false, null, OneLine(reply.Value.Json?["error"] is JsonValue e && e.TryGetValue<string>(out var s) ? s : "refused"));
+        return new DailyVerdict(false, null, null);
+    }
+
+    /// <summary>The day's seed on this server (a hosted one makes it from a secret); none when it cannot say.</summary>
+    public long? RequestDailySeed(int day)
+    {
+        var r = Exchange(false, "api/daily/seed/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture), null);
+        if (r is not { Status: >= 200 and < 300 } reply || reply.Json?["result"] is not JsonObject o) return null;
+        if (o["seed"] is not JsonValue v || !v.TryGetValue<string>(out var text)) return null;
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : null;
     }
 
     public DailyBoard? RequestDailyBoard(int day)

@@ -34,6 +34,11 @@ public static class ContentCheck
         public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) => writer.WriteNullValue();
     }
 
+    /// <summary>The files <see cref="MasterTableProblems"/> reads.</summary>
+    public static IEnumerable<string> MasterTableFiles(string contentRoot) =>
+        new[] { TownMaster.ResourcePath, ProjectMaster.ResourcePath, JobMaster.ResourcePath, RegularEventMaster.ResourcePath, RandomEventMaster.ResourcePath }
+            .Select(p => Path.Combine(contentRoot, p + ".json"));
+
     /// <summary>Problems found, one line each naming the file; empty when every table is usable.</summary>
     public static List<string> MasterTableProblems(string contentRoot)
     {

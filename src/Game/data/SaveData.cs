@@ -47,6 +47,9 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
     [JsonPropertyOrder(30)] public int uploadedLowScore;
     [JsonPropertyOrder(31)] public bool isProgress;
     [JsonPropertyOrder(32)] public int progressCount;
+    /// <summary>Where in the turn the game was saved ("Slot", "Route", "AfterAdvance"); a continued game enters that
+    /// step. Absent in files of earlier builds, which <see cref="ContinueStep"/> reads as they meant it.</summary>
+    [JsonPropertyOrder(33)] public string? turnStep;
 
     /// <summary>The cipher switch in force (a build setting, off when shipped).</summary>
     public static bool isEncrypt => SaveSettings.Current.cipher;
@@ -83,6 +86,49 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
             AllowTrailingCommas = false,
             MaxDepth = 32,
         };
+    }
+
+    // ---- the live company ----
+
+    /// <summary>The live company as the record keeps it: the calendar, the cash, the staff, the ledger and where in
+    /// the turn it stands, written by every save of a game.</summary>
+    public void TakeSnapshot(Company c, float[]? square)
+    {
+        year = c.year;
+        month = c.month;
+        week = c.week;
+        money = c.money;
+        characterList = c.characterList;
+        asignList = c.asignList;
+        turnStep = c.step.ToString();
+        isProgress = c.step == TurnStep.Route;
+        if (!isProgress) progressCount = 0;
+        if (square != null) currentSquarePosition = square;
+    }
+
+    /// <summary>The step a continued game enters. Files of earlier builds say it through the slot's flag and the
+    /// phase their year's record was written in: the weekly save ("advance") left the rest of its turn to run.</summary>
+    public TurnStep ContinueStep(string? savedPhase)
+    {
+        // The route needs the slot's count; without it the slot is drawn again.
+        if (Enum.TryParse<TurnStep>(turnStep, out var step) && Enum.IsDefined(step))
+            return step == TurnStep.Route && !isProgress ? TurnStep.Slot : step;
+        if (isProgress) return TurnStep.Route;
+        return savedPhase == "advance" ? TurnStep.AfterAdvance : TurnStep.Slot;
+    }
+
+    /// <summary>A continued game: the company takes the saved year (the record's own lists, rebuilt jobs).</summary>
+    public void RestoreInto(Company c, TurnStep step)
+    {
+        c.year = year;
+        c.month = month;
+        c.week = week;
+        c.money = money;
+        c.characterList = characterList;
+        c.asignList = asignList;
+        c.step = step;
+        foreach (var e in c.characterList) e.Reload();
+        foreach (var a in c.asignList) a.Character.Reload();
     }
 
     // ---- record operations ----
@@ -254,6 +300,10 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
 
     internal static string ToJson(SaveData record) => JsonSerializer.Serialize(record, JsonOptions);
 
+    /// <summary>Builds the record's JSON reader and writer now, on any thread (they are made once per process and
+    /// shared): the title's first read of the save then does not wait for them. Reads no file.</summary>
+    public static void PrepareJson() => FromJson(ToJson(new SaveData()));
+
     /// <summary>Parses a record; throws on text that is not a usable record.</summary>
     internal static SaveData FromJson(string text)
         => JsonSerializer.Deserialize<SaveData>(text, JsonOptions) ?? throw new JsonException("save record is null");
@@ -319,6 +369,6 @@ public sealed class SaveData : CompanyRecord, IJsonOnSerializing, IJsonOnDeseria
         reportProjectIdList = s.reportProjectIdList; scoreProjectIdList = s.scoreProjectIdList; achievementText = s.achievementText;
         goalProjectId = s.goalProjectId; isCompletedGoalProject = s.isCompletedGoalProject; highScore = s.highScore;
         uploadedHighScore = s.uploadedHighScore; lowScore = s.lowScore; uploadedLowScore = s.uploadedLowScore;
-        isProgress = s.isProgress; progressCount = s.progressCount;
+        isProgress = s.isProgress; progressCount = s.progressCount; turnStep = s.turnStep;
     }
 }

@@ -1,3 +1,4 @@
+using Game.Rules;
 using Engine;
 using Game.MasterData;
 
@@ -77,6 +78,7 @@ public static class SaveRepair
         r.canContinue = false;
         r.isProgress = false;
         r.progressCount = 0;
+        r.turnStep = null;
         r.year = fresh.year; r.month = fresh.month; r.week = fresh.week;
         r.money = fresh.money;
         r.characterCount = 0;
@@ -131,6 +133,7 @@ public static class SaveRepair
             fixes.Add("progressCount " + r.progressCount + ": slot drawn again");
             r.isProgress = false;
             r.progressCount = 0;
+            r.turnStep = nameof(TurnStep.Slot);
         }
         if (r.currentSquarePosition.Any(v => !float.IsFinite(v)))
         {

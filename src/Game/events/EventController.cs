@@ -61,6 +61,9 @@ public sealed class EventController : Component
 
     // ---- picking ---------------------------------------------------------------------------------------
 
+    /// <summary>The window's record of the turn's event the rules picked.</summary>
+    public EventBase? Take(EventRun run) => run.Regular ? ToRegular(run.Record) : ToRandom(run.Record);
+
     public RegularEvent? PickRegularEvent(int month, int week) => ToRegular(Company.PickRegularEvent(month, week));
 
     public bool HasRegularEvent(int month, int week)

@@ -117,8 +117,8 @@ public sealed class IncrementRenderQueue : Component { }
 /// <summary>Flow step that switches objects on, then others off, and ends at once. Empty entries are skipped.</summary>
 public sealed class ChangeActive : IFlowStep
 {
-    public static int enabledSize = 1;
-    public static int disabledSize = 1;
+    public const int enabledSize = 1;
+    public const int disabledSize = 1;
     public SceneObject?[] enabledArr = new SceneObject?[enabledSize];
     public SceneObject?[] disabledArr = new SceneObject?[disabledSize];
 

@@ -31,9 +31,6 @@ public static class AsignManager
     /// Returns the money paid this week.</summary>
     public static int AdvanceTurn() => C.CountDownLedger();
 
-    /// <summary>Pays and records each listed project (once, by id) that has no entry left; returns the sum.</summary>
-    public static int CompletedProject(List<Project> completeProjectList) => C.CompletedProject(completeProjectList);
-
     /// <summary>True when the employee has no entry (is free).</summary>
     public static bool CanAsignByCharacterId(int characterId) => L.CanAsignByCharacterId(characterId);
 

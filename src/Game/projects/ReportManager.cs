@@ -60,7 +60,7 @@ public sealed class ReportManager : Component
     public static string TotalText(int projects, int money) => "全" + projects + "プロジェクト " + CommonLibrary.FormatMoney(money);
 
     /// <summary>The event that closing the report sends in that (new) month: the goal screen at a quarter's start.</summary>
-    public static string CloseEvent(int month) => month % 3 == 1 ? FlowEvents.GoQuarterReport : FlowEvents.Confirm;
+    public static string CloseEvent(int month) => Week.IsQuarterMonth(month) ? FlowEvents.GoQuarterReport : FlowEvents.Confirm;
 
     public void ReloadProjectList()
     {
@@ -108,9 +108,9 @@ public sealed class ReportManager : Component
         ResetProjectList();
         var machine = gameCtrlFsm;
         if (machine == null) return;
+        var c = PlayData.Company;
         // Once the year is over there is no quarter left to aim at: the goal screen is skipped.
-        bool yearOver = machine.Variables.GetInt(FlowVars.Year) >= 2;
-        machine.SendEvent(yearOver ? FlowEvents.Confirm : CloseEvent(machine.Variables.GetInt(FlowVars.Month)));
+        machine.SendEvent(c.IsYearOver() ? FlowEvents.Confirm : CloseEvent(c.month));
     }
 
     public void ResetProjectList()
@@ -119,5 +119,5 @@ public sealed class ReportManager : Component
         ResetReportProjectList();
     }
 
-    public void ResetReportProjectList() => GameData.reportProjectIdList.Clear();
+    public void ResetReportProjectList() => PlayData.Company.CloseMonthlyReport();
 }

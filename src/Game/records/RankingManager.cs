@@ -87,7 +87,12 @@ public sealed class RankingManager : Component
     private static void SetTabColor(Button tab, Color color)
     {
         var image = tab.Owner.Find("Image")?.GetComponent<Image>() ?? tab.GetComponent<Image>();
-        if (image != null) image.Color = color;
+        if (image == null) return;
+        image.Color = color;
+        // Chosen also by shape: a thick dark frame, not the yellow alone.
+        bool chosen = color == SelectedTabColor;
+        image.BorderColor = chosen ? Palette.Navy : Palette.Navy.WithAlpha(0.35f);
+        image.BorderWidth = chosen ? 6 : 2;
     }
 
     public void ReloadNormalRanking() => SetList(RenderList(ranking, PointsUnit, score => score < 0));

@@ -51,14 +51,17 @@ public sealed class YearChart : Component
             float x = column * (w.index + 0.5f);
             float h = Math.Max(2, Math.Abs(w.money) / range * size.Y);
             float y = w.money >= 0 ? zeroY + h / 2 : zeroY - h / 2;
-            Mark("Bar" + w.index, new Vector2(x, y), new Vector2(column * 0.7f, h), w.money >= 0 ? Positive : Negative, 0.2f);
+            var bar = Mark("Bar" + w.index, new Vector2(x, y), new Vector2(column * 0.7f, h), w.money >= 0 ? Positive : Negative, 0.2f);
+            // Debt reads without its red too: below the line, and framed.
+            if (w.money < 0) { bar.BorderColor = Palette.Ink; bar.BorderWidth = 2; }
         }
         foreach (var w in weeks!)
         {
             float x = column * (w.index + 0.5f);
             // Counts start at the zero line, above any debt.
-            Mark("Staff" + w.index, new Vector2(x, zeroY + 6 + (size.Y - zeroY - 12) * w.staff / staffMax), new Vector2(9, 9), StaffDot, 1f);
-            Mark("Projects" + w.index, new Vector2(x, zeroY + 6 + (size.Y - zeroY - 12) * w.projects / projectMax), new Vector2(8, 8), ProjectDot, 0.2f);
+            Mark("Staff" + w.index, new Vector2(x, zeroY + 6 + (size.Y - zeroY - 12) * w.staff / staffMax), new Vector2(10, 10), StaffDot, 1f);
+            // Told from the staff by shape as well as colour: a diamond beside a dot.
+            Mark("Projects" + w.index, new Vector2(x, zeroY + 6 + (size.Y - zeroY - 12) * w.projects / projectMax), new Vector2(9, 9), ProjectDot, 0f).Owner.Rotation = 45f;
         }
         if (moneyScale != null) moneyScale.Content = Game.Library.CommonLibrary.FormatMoney(top);
         var last = weeks![^1];
@@ -66,12 +69,12 @@ public sealed class YearChart : Component
             summary.Content = "最終 " + Game.Library.CommonLibrary.FormatMoney(last.money) + " ・ 社員 " + last.staff + "人 ・ 完了案件 " + last.projects + "件";
     }
 
-    private void Mark(string name, Vector2 center, Vector2 size, Color color, float roundness)
+    private Image Mark(string name, Vector2 center, Vector2 size, Color color, float roundness)
     {
         var o = new SceneObject(name, plot!.Owner);
         o.AddComponent<RectTransform>().Set(Vector2.Zero, new Vector2(0.5f, 0.5f), center, size);
-        o.AddComponent(new Image { Color = color, Roundness = roundness, RaycastTarget = false });
         marks.Add(o);
+        return o.AddComponent(new Image { Color = color, Roundness = roundness, RaycastTarget = false });
     }
 }
 
@@ -87,9 +90,11 @@ public static partial class SceneBuilders
         Ui.Label(root, "ChartTitle", "1年の推移", 24, Palette.Ink, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(18, -6), new Vector2(160, 34), bold: true).Wrap = false;
         var legend = Ui.Node(root, "Legend", Ui.TopRight, Ui.TopRight, new Vector2(-14, -8), new Vector2(380, 30));
         float x = 0;
-        foreach (var (label, color, round) in new[] { ("所持金", YearChart.Positive, 0.2f), ("社員数", YearChart.StaffDot, 1f), ("完了案件", YearChart.ProjectDot, 0.2f) })
+        foreach (var (label, color, round, turn) in new[] { ("所持金", YearChart.Positive, 0.2f, 0f), ("社員数", YearChart.StaffDot, 1f, 0f), ("完了案件", YearChart.ProjectDot, 0f, 45f) })
         {
-            Ui.Panel(legend, "Key" + label, Ui.Left, Ui.Left, new Vector2(x, 0), new Vector2(16, 16), color, round).RaycastTarget = false;
+            var key = Ui.Panel(legend, "Key" + label, Ui.Left, Ui.Left, new Vector2(x, 0), new Vector2(turn == 0 ? 16 : 13, turn == 0 ? 16 : 13), color, round);
+            key.RaycastTarget = false;
+            key.Owner.Rotation = turn;
             Ui.Label(legend, "Label" + label, label, 20, Palette.Muted, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(x + 22, 0), new Vector2(100, 28), bold: true).Wrap = false;
             x += 126;
         }

@@ -9,7 +9,7 @@ namespace Game;
 public static class YearHistory
 {
     public const string FileName = "YearHistory.json";
-    public const int Weeks = 48;
+    public const int Weeks = Rules.Week.WeeksPerYear;
 
     /// <summary>One week: its index from 0 (the first week of April) to 48 (the next April), the cash, the
     /// number of employees and the number of projects completed so far.</summary>
@@ -40,12 +40,22 @@ public static class YearHistory
     public static int IndexOf(int year, int month, int week) =>
         year >= 2 ? Weeks : Math.Clamp(((month + 8) % 12) * 4 + (week - 1), 0, Weeks);
 
+    /// <summary>The company's week as it stands now.</summary>
+    public static int IndexOf(Rules.Company c) => IndexOf(c.year, c.month, c.week);
+
     /// <summary>A new game: its first week.</summary>
     public static void Start(int money, int staff, int projects)
     {
         Current = new List<Week>();
         Record(0, money, staff, projects);
     }
+
+    /// <summary>A new game's first week, read from the company.</summary>
+    public static void Start(Rules.Company c) => Start(c.money, c.characterList.Count, c.record.scoreProjectIdList.Count);
+
+    /// <summary>The company's week as it stands now.</summary>
+    public static void Record(Rules.Company c) =>
+        Record(IndexOf(c), c.money, c.characterList.Count, c.record.scoreProjectIdList.Count);
 
     /// <summary>The week just reached; a week recorded again (a game continued from an earlier save) replaces it
     /// and forgets the weeks after it.</summary>

@@ -10,6 +10,8 @@ public static class FlowEvents
     public const string Confirm = "CONFIRM";
     public const string ConfirmSlot = "CONFIRM_SLOT";
     public const string ContinueGame = "CONTINUE_GAME";
+    /// <summary>A continued game saved after the week's advance: the rest of that turn (its event, its end) runs.</summary>
+    public const string ContinueTurn = "CONTINUE_TURN";
     public const string DisplayEvent = "DISPLAY_EVENT";
     public const string DisplayMessage = "DISPLAY_MESSAGE";
     public const string DisplayMonthlyReport = "DISPLAY_MONTHLY_REPORT";
@@ -50,9 +52,6 @@ public static class FlowVars
 {
     public const string NewGame = "newgame";
     public const string Tutorial = "tutorial";
-    public const string Year = "year";
-    public const string Month = "month";
-    public const string Week = "week";
     public const string ProgressCount = "progressCount";
     public const string NextSquarePosition = "nextSquarePosition";
     public const string PlayerMoveSpeed = "playerMoveSpeed";

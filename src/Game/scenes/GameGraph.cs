@@ -14,7 +14,9 @@ public static partial class SceneBuilders
             .On(FlowEvents.NewGame, SInitialCharacter)
             .On(FlowEvents.TutorialGame, SSlot)
             .On(FlowEvents.ContinueGame, SSlot)
-            .On(FlowEvents.ConfirmSlot, SRoute);
+            .On(FlowEvents.ConfirmSlot, SRoute)
+            .On(FlowEvents.DisplayMonthlyReport, SMonthlyReport)
+            .On(FlowEvents.ContinueTurn, SEvent);
         m.SetInitial(SInit);
 
         DefineInitialCharacter(r);
@@ -80,9 +82,8 @@ public static partial class SceneBuilders
             .Do(c.FinishTurnEvent)
             .Then(SEndCheck);
 
-        // The end check signals the clear check's event, the bankruptcy check's, then CONFIRM; the machine
-        // takes the first that is not CONFIRM. At the end of the year with negative money that is the clear:
-        // the company lasted the whole year and the debt already counts against the score.
+        // The end check sends one event for the turn's outcome. At the end of the year with negative money that is
+        // the clear: the company lasted the whole year and the debt already counts against the score.
         m.State(SEndCheck)
             .Do(c.CheckGameOverOrClear)
             .On(FlowEvents.Confirm, SSlot)

@@ -306,6 +306,12 @@ public static partial class SceneBuilders
             {
                 Ui.FillLabel(o, "Glyph", glyphs[i], 40, Palette.Ink, TextAnchor.MiddleCenter, 0, bold: true);
             }
+            // The kind also as a word, so the arrows never depend on telling the tints apart.
+            var kindBadge = Ui.Panel(o, "KindBadge", Ui.Center, Ui.Center, Vector2.Zero, Vector2.Zero, Palette.White, 1f, Palette.Ink, 2);
+            kindBadge.RaycastTarget = false;
+            var badgeRect = kindBadge.GetComponent<RectTransform>()!;
+            (badgeRect.AnchorMin, badgeRect.AnchorMax) = (new Vector2(0.27f, 0.27f), new Vector2(0.73f, 0.73f));
+            Ui.FillLabel(kindBadge.Owner, "KindLabel", "", 20, Palette.Ink, TextAnchor.MiddleCenter, 0, bold: true).Wrap = false;
             c.progressCursols[i] = o;
             cursolRects[i] = o.GetComponent<RectTransform>()!;
             o.SetActive(false);
@@ -456,6 +462,9 @@ public sealed class CursolLayout : Component
         {
             cursols[i].AnchoredPosition = ends[i].Mid;
             cursols[i].SizeDelta = new Vector2(size, size);
+            // The kind's word grows and shrinks with its arrow.
+            var word = cursols[i].Owner.Find("KindBadge/KindLabel")?.GetComponent<Text>();
+            if (word != null) word.FontSize = MathF.Round(size * 0.3f);
         }
     }
 }

@@ -54,7 +54,6 @@ public static partial class SceneBuilders
         s.MapTownManager = Manager<MapTownManager>("MapTownManager");
         s.ReportManager = Manager<ReportManager>("ReportManager");
         s.GoalManager = Manager<GoalProjectManager>("GoalProjectManager");
-        Manager<OtherManager>("OtherManager");
 
         // Templates live under one inactive holder: copies of them are made active under the lists.
         var templates = Ui.Node(r.Panels, "Templates", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(listWidth, 400));

@@ -71,6 +71,9 @@ public static partial class SceneBuilders
         var list = Ui.Card(canvas, "RankingCard", Ui.Top, Ui.Top, new Vector2(0, -550), new Vector2(688, 710)).Owner;
         manager.rankingText = Ui.FillLabel(list, "RankingText", "", 27, Palette.Ink, TextAnchor.UpperLeft, 26);
         manager.rankingText.LineSpacing = 1.2f;
+        // Players' nicknames are drawn as written: markup in one is shown, never applied to the rest of the list.
+        manager.rankingText.Markup = false;
+        manager.nickNameText.Markup = false;
         manager.rankingText.Content = RankingManager.RenderList(null, RankingManager.PointsUnit, _ => false);
 
         // Built after the list, so it draws over the player card and the list while it is open.

@@ -37,6 +37,3 @@ public sealed class CharacterObject : Component
         if (CharacterInfo != null) CharacterInfo.Content = InfoText(character?.name ?? "", job);
     }
 }
-
-/// <summary>A component of the scene with no behaviour of its own.</summary>
-public sealed class OtherManager : Component { }

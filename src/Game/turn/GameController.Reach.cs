@@ -19,7 +19,7 @@ public sealed partial class GameController
     {
         reachable.Clear();
         var at = player?.CurrentSquare;
-        int count = Vars.GetInt("progressCount");
+        int count = Vars.GetInt(FlowVars.ProgressCount);
         if (tutorial || at == null || squareCtrl == null || count <= 0 || plannedSteps.Count > 0) return;
         int last = previousDirectionStack.Count == 0 ? 0 : previousDirectionStack.Peek();
         reachable.AddRange(RouteFinder.Walks(at, last, count, squareCtrl.NextFrom));

@@ -19,7 +19,7 @@ public sealed partial class GameController
     {
         if (gameClearMessageText != null) gameClearMessageText.Content = "1年間お疲れ様でした！ランキング入りできたかな？";
         ReloadMoneyInfo();
-        int total = CommonLibrary.CalculateScore();
+        int total = PlayData.Company.FinishYear(cleared: true);
         string money = FormatScore(CommonLibrary.CalculateScoreMoney());
         string staff = FormatScore(CommonLibrary.CalculateScoreCaracter());
         string project = FormatScore(CommonLibrary.CalculateScoreProject());
@@ -27,38 +27,31 @@ public sealed partial class GameController
             gameClearReport.Content = "<B>お金</B>\n  " + money + " ポイント\n" + "<B>社員数</B>\n  " + staff + " ポイント\n" +
                 "<B>案件の種類</B>\n  " + project + " ポイント\n\n" + "<B>スコア合計</B>\n  " + FormatScore(total) + "\n        ポイント";
         GameData.canContinue = false;
-        GameData.achievement["Clear"] = true;
-        Updateachievement();
         if (GameData.highScore < total) GameData.highScore = total;
         RecordYearEnd();
-        GameData.Save();
-        YearLog.Write(PlayData.Company, "end");
         SendScore(total);
     }
 
     public void GameOverReport()
     {
         if (gameOverMessageText != null) gameOverMessageText.Content = "お金がなくなってしまいました・・・次回はがんばりましょう！";
-        int value = CommonLibrary.CalculateScoreMoney();
+        // The low record goes by the cash as last saved, before the end's own save.
+        if (GameData.money < GameData.lowScore) GameData.lowScore = GameData.money;
+        int value = PlayData.Company.FinishYear(cleared: false);
         string score = FormatScore(value);
         if (gameOverReport != null)
             gameOverReport.Content = "<B>お金</B>\n  " + score + " ポイント\n" + "\n\n" + "\n\n\n" + "<B>スコア合計</B>\n  " + score + "\n        ポイント";
         GameData.canContinue = false;
-        GameData.achievement["GameOver"] = true;
-        Updateachievement();
-        if (GameData.money < GameData.lowScore) GameData.lowScore = GameData.money;
         RecordYearEnd();
-        GameData.Save();
-        YearLog.Write(PlayData.Company, "end");
         SendScore(value);
     }
 
-    /// <summary>The year's last week as it ended (after the turn's event) goes into the history and its file.</summary>
+    /// <summary>The year's last week as it ended (after the turn's event) goes into the history, and the year's end
+    /// is saved (the game can no longer be continued) with its history and its record of choices.</summary>
     private void RecordYearEnd()
     {
-        YearHistory.Record(YearHistory.IndexOf(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week")),
-            PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
-        YearHistory.Save();
+        YearHistory.Record(PlayData.Company);
+        Save("end");
     }
 
     /// <summary>Hands the score to the ranking client; the client swallows every failure.</summary>
@@ -74,7 +67,12 @@ public sealed partial class GameController
             DailyGame.Finished(score);
             if (DailyGame.LastLine is { } line) ShowDailyLine(line);
         }
-        else ScoreUploader?.Invoke(score);
+        else if (ScoreUploader != null)
+        {
+            ScoreUploader(score);
+            // The ordinary rankings list the score once the server has replayed the year to it.
+            YearProofs.Finished(score);
+        }
     }
 
     private void ShowDailyLine(string line)

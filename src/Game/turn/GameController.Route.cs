@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Rules;
 
 namespace Game;
 
@@ -69,9 +70,16 @@ public sealed partial class GameController
                 else if (next.IsJob) image.Color = SystemSettings.JobColor;
                 else if (next.IsEmploy) image.Color = SystemSettings.EmployColor;
             }
+            var label = cursol.Find("KindBadge/KindLabel")?.GetComponent<Text>();
+            if (label != null) label.Content = KindLabel(next);
+            cursol.Find("KindBadge")?.SetActive(label != null && label.Content.Length > 0);
             cursol.SetActive(true);
         }
     }
+
+    /// <summary>The word on a route arrow for the kind of square it leads to (町 town, 職 job, 採 hiring).</summary>
+    public static string KindLabel(SquareObject square) =>
+        square.IsTown ? "町" : square.IsJob ? "職" : square.IsEmploy ? "採" : "";
 
     /// <summary>The direction back the way the piece came, or 0 when no step was taken.</summary>
     public int UndoDirection => previousDirectionStack.Count == 0 ? 0 : Opposite(previousDirectionStack.Peek());
@@ -131,7 +139,7 @@ public sealed partial class GameController
         previousDirectionStack = new Stack<int>();
         YearLog.ResetRoute();
         player?.ResetCurrentSquare();
-        GameData.isProgress = true;
+        C.SlotGiven();
         GameData.progressCount = Vars.GetInt(FlowVars.ProgressCount);
         GameData.canContinue = true;
         Save();

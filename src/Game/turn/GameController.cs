@@ -40,29 +40,14 @@ public sealed partial class GameController : Component
 
     private FlowVariables Vars => gameCtrlFsm!.Variables;
 
-    /// <summary>The live rules state with the machine's calendar and this scene's tutorial flag brought in; the
-    /// calendar goes back to the machine with <see cref="WriteCalendar"/>.</summary>
-    private Company Rules()
-    {
-        var c = PlayData.Company;
-        c.tutorial = tutorial;
-        c.year = Vars.GetInt(FlowVars.Year);
-        c.month = Vars.GetInt(FlowVars.Month);
-        c.week = Vars.GetInt(FlowVars.Week);
-        return c;
-    }
-
-    private void WriteCalendar(Company c)
-    {
-        Vars.SetInt(FlowVars.Year, c.year);
-        Vars.SetInt(FlowVars.Month, c.month);
-        Vars.SetInt(FlowVars.Week, c.week);
-    }
+    /// <summary>The live year: its one owner. The HUD and the machine read it; nothing here keeps a copy.</summary>
+    private Company C => PlayData.Company;
 
     public override void Awake()
     {
         newgame = FlowMachine.Globals.GetBool(FlowVars.NewGame);
         tutorial = FlowMachine.Globals.GetBool(FlowVars.Tutorial);
+        C.tutorial = tutorial;
         revivalTextAnimator = revivalMessageText?.GetComponent<TextReveal>();
         FadeManager.FadeIn();
         LoadSystemData();
@@ -112,14 +97,13 @@ public sealed partial class GameController : Component
     {
         if (newgame)
         {
-            var c = PlayData.Company;
+            var c = C;
             c.tutorial = tutorial;
             YearLog.StartNewGame(c, tutorial);
             c.StartNewGame();
             GameData.asignList = new List<Asign>();
-            if (!tutorial) YearHistory.Start(PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
+            if (!tutorial) YearHistory.Start(c);
             InitializePlayerSquare();
-            WriteCalendar(c);
             ReloadDateInfo();
             ReloadMoneyInfo();
             ReloadBusinessIcon();
@@ -132,11 +116,18 @@ public sealed partial class GameController : Component
         }
         else
         {
-            LoadGameData();
-            YearLog.ContinueGame(PlayData.Company);
-            gameCtrlFsm!.SendEvent(GameData.isProgress ? FlowEvents.ConfirmSlot : FlowEvents.ContinueGame);
+            var step = LoadGameData();
+            gameCtrlFsm!.SendEvent(ContinueEvent(step, C.MonthlyReportDue()));
         }
     }
+
+    /// <summary>The machine's way into the step a continued game was saved at.</summary>
+    public static string ContinueEvent(TurnStep step, bool monthlyReportDue) => step switch
+    {
+        TurnStep.Route => FlowEvents.ConfirmSlot,
+        TurnStep.AfterAdvance => monthlyReportDue ? FlowEvents.DisplayMonthlyReport : FlowEvents.ContinueTurn,
+        _ => FlowEvents.ContinueGame,
+    };
 
     public void InitializePlayerSquare()
     {
@@ -151,26 +142,26 @@ public sealed partial class GameController : Component
             playerTransform.WorldPosition = player.CulcCurrentPosition();
     }
 
-    public void LoadGameData()
+    /// <summary>A continued game: the company takes the saved year and the random source and recording their saved
+    /// position; returns the step of the turn the save was written at.</summary>
+    public TurnStep LoadGameData()
     {
-        Vars.SetInt(FlowVars.Year, GameData.year);
-        Vars.SetInt(FlowVars.Month, GameData.month);
-        Vars.SetInt(FlowVars.Week, GameData.week);
-        Vars.SetInt(FlowVars.ProgressCount, GameData.progressCount);
-        PlayData.money = GameData.money;
-        PlayData.characterList = GameData.characterList;
-        AsignManager.AsignList = GameData.asignList;
-        YearHistory.Load(YearHistory.IndexOf(GameData.year, GameData.month, GameData.week));
-        player?.LoadCurrentSquare(GameData.currentSquarePosition);
+        var c = C;
+        var record = SaveData.Instance;
+        string? phase = YearLog.ContinueGame(c);
+        var step = record.ContinueStep(phase);
+        record.RestoreInto(c, step);
+        Vars.SetInt(FlowVars.ProgressCount, step == TurnStep.Route ? record.progressCount : 0);
+        YearHistory.Load(YearHistory.IndexOf(c));
+        player?.LoadCurrentSquare(record.currentSquarePosition);
         // A board changed since the save leaves no square matched: start from the start square then.
         if (player != null && player.CurrentSquare == null) player.CurrentSquare = squareCtrl?.GetStartSquare();
         ReloadLoadGameData();
+        return step;
     }
 
     private void ReloadLoadGameData()
     {
-        foreach (var c in PlayData.characterList) c.Reload();
-        foreach (var a in AsignManager.AsignList) a.Character.Reload();
         ReloadDateInfo();
         ReloadMoneyInfo();
         // The weather icon shows the staff's workload at once rather than the scene's default picture.
@@ -184,7 +175,7 @@ public sealed partial class GameController : Component
 
     public void ReloadDateInfo()
     {
-        if (dateInfoText != null) dateInfoText.Content = DateText(Vars.GetInt(FlowVars.Year), Vars.GetInt(FlowVars.Month), Vars.GetInt(FlowVars.Week));
+        if (dateInfoText != null) dateInfoText.Content = DateText(C.year, C.month, C.week);
     }
 
     public void ReloadMoneyInfo()
@@ -217,13 +208,11 @@ public sealed partial class GameController : Component
 
     public void AdvanceTurn()
     {
-        var c = Rules();
-        var report = c.AdvanceWeek();
-        WriteCalendar(c);
+        var c = C;
+        var report = c.Advance();
         LastWeekIncome = report.Paid + report.GoalBonus;
         LastWeekSalaries = report.MonthChanged;
-        YearHistory.Record(YearHistory.IndexOf(Vars.GetInt("year"), Vars.GetInt("month"), Vars.GetInt("week")),
-            PlayData.money, PlayData.characterList.Count, GameData.scoreProjectIdList.Count);
+        YearHistory.Record(c);
         string summary = WeekSummaryText(report.Paid, report.MonthChanged);
         summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
@@ -237,8 +226,6 @@ public sealed partial class GameController : Component
         if (GameData.autoSave && !tutorial)
         {
             GameData.canContinue = true;
-            GameData.isProgress = false;
-            GameData.progressCount = 0;
             Save("advance");
         }
         gameCtrlFsm!.SendEvent(report.MonthChanged ? FlowEvents.DisplayMonthlyReport : FlowEvents.Confirm);
@@ -256,7 +243,7 @@ public sealed partial class GameController : Component
     /// <summary>In the last week of a month: a warning when the cash will not cover the salaries paid next week.</summary>
     private string MoneyWarningNews(bool monthChanged)
     {
-        if (monthChanged || Vars.GetInt(FlowVars.Week) != 4) return "";
+        if (monthChanged || C.week != 4) return "";
         int payroll = ReportManager.Payroll();
         return PlayData.money < payroll ? "\n※ 来週の給料" + CommonLibrary.FormatMoney(payroll) + "に所持金が足りません！" : "";
     }
@@ -268,14 +255,10 @@ public sealed partial class GameController : Component
         return text;
     }
 
-    public void SetGoalProject() => Rules().SetGoalProject();
-
     public void AdvanceTutorialTurn()
     {
         tutorialTurn++;
-        var c = Rules();
-        c.AdvanceTutorialWeek();
-        WriteCalendar(c);
+        C.AdvanceTutorialWeek();
         ReloadDateInfo();
         ReloadMoneyInfo();
         gameCtrlFsm!.SendEvent(FlowEvents.Confirm);
@@ -285,48 +268,35 @@ public sealed partial class GameController : Component
 
     public void Save() => Save("slot");
 
-    /// <summary>Saves the game and, with it, the year's record of choices; <paramref name="phase"/> says which save of
-    /// the turn this is, so a continued game knows what of the turn is left.</summary>
+    /// <summary>Saves the game as a snapshot of the live company and, with it, the year's record of choices; the
+    /// snapshot says where in the turn it was taken, so a continued game enters that step. <paramref name="phase"/>
+    /// names the save in the year's record.</summary>
     private void Save(string phase)
     {
         var m = mixer ?? Platform.Mixer;
         m.GetFloat("BGMVolume", out var bgm);
         m.GetFloat("SEVolume", out var se);
-        GameData.year = Vars.GetInt(FlowVars.Year);
-        GameData.month = Vars.GetInt(FlowVars.Month);
-        GameData.week = Vars.GetInt(FlowVars.Week);
-        GameData.money = PlayData.money;
-        GameData.characterList = PlayData.characterList;
-        GameData.asignList = AsignManager.GetAsign();
+        var sq = player?.CurrentSquare;
+        SaveData.Instance.TakeSnapshot(C, sq == null ? null : new[] { sq.position[0], sq.position[1] });
         GameData.bgmVolume = bgm;
         GameData.seVolume = se;
-        var sq = player?.CurrentSquare;
-        if (sq != null) GameData.currentSquarePosition = new[] { sq.position[0], sq.position[1] };
         if (GameData.Save())
         {
             YearHistory.Save();
             saveToast?.Show("セーブしました");
         }
-        if (!tutorial) YearLog.Write(PlayData.Company, phase);
+        if (!tutorial) YearLog.Write(C, phase);
     }
 
     // ---- the turn's event ----------------------------------------------------------------------------
 
     public void ExecTurnEvent()
     {
-        int month = Vars.GetInt(FlowVars.Month), week = Vars.GetInt(FlowVars.Week);
-        var regular = eventCtrl?.PickRegularEvent(month, week);
-        if (regular != null)
+        var run = eventCtrl == null ? null : C.PickEvent();
+        if (run != null && eventCtrl!.Take(run) is { } picked)
         {
-            eventCtrl!.execEvent = regular;
-            gameCtrlFsm!.SendEvent(FlowEvents.ExecRegularEvent);
-            return;
-        }
-        var random = eventCtrl?.PickRandomEvent(month, week);
-        if (random != null)
-        {
-            eventCtrl!.execEvent = random;
-            gameCtrlFsm!.SendEvent(FlowEvents.ExecRandomEvent);
+            eventCtrl.execEvent = picked;
+            gameCtrlFsm!.SendEvent(run.Regular ? FlowEvents.ExecRegularEvent : FlowEvents.ExecRandomEvent);
             return;
         }
         ReloadDateInfo();
@@ -334,8 +304,8 @@ public sealed partial class GameController : Component
         gameCtrlFsm!.SendEvent(FlowEvents.Complete);
     }
 
-    public bool ExecTurnRegularEvent() => eventCtrl?.ExecRegularEvent(Vars.GetInt(FlowVars.Month), Vars.GetInt(FlowVars.Week)) ?? true;
-    public bool ExecTurnRandomEvent() => eventCtrl?.ExecRandomEvent(Vars.GetInt(FlowVars.Month), Vars.GetInt(FlowVars.Week)) ?? true;
+    public bool ExecTurnRegularEvent() => eventCtrl?.ExecRegularEvent(C.month, C.week) ?? true;
+    public bool ExecTurnRandomEvent() => eventCtrl?.ExecRandomEvent(C.month, C.week) ?? true;
 
     public void FinishTurnEvent()
     {
@@ -345,32 +315,22 @@ public sealed partial class GameController : Component
 
     // ---- end of the turn -----------------------------------------------------------------------------
 
+    /// <summary>The flow event of each end of a turn: one event, so the machine never has to pick among several.</summary>
+    public static string EndEvent(TurnEnd end) => end switch
+    {
+        TurnEnd.Rescue => FlowEvents.Revival,
+        TurnEnd.Clear => FlowEvents.GameClear,
+        TurnEnd.GameOver => FlowEvents.GameOver,
+        _ => FlowEvents.Confirm,
+    };
+
+    /// <summary>The end of the turn: the year's end first, then a bankruptcy (rescued once); one event for the outcome.</summary>
     public void CheckGameOverOrClear()
     {
-        CheckGameClear();
-        CheckGameOver();
-        gameCtrlFsm!.SendEvent(FlowEvents.Confirm);
-    }
-
-    public void CheckGameClear() => gameCtrlFsm!.SendEvent(Rules().IsYearOver() ? FlowEvents.GameClear : FlowEvents.Confirm);
-
-    public void CheckGameOver()
-    {
-        switch (Rules().CheckBankruptcy())
-        {
-            case TurnEnd.Rescue:
-                GameData.money = PlayData.money;
-                GameData.Save();
-                YearLog.Write(PlayData.Company, "end");
-                gameCtrlFsm!.SendEvent(FlowEvents.Revival);
-                break;
-            case TurnEnd.GameOver:
-                gameCtrlFsm!.SendEvent(FlowEvents.GameOver);
-                break;
-            default:
-                gameCtrlFsm!.SendEvent(FlowEvents.Confirm);
-                break;
-        }
+        var end = C.End();
+        // The rescue changes the cash for good: it is saved at once, with the turn over.
+        if (end == TurnEnd.Rescue && !tutorial) Save("end");
+        gameCtrlFsm!.SendEvent(EndEvent(end));
     }
 
     public void Revival()

@@ -39,6 +39,11 @@ public sealed class TitleController : Component
         DailyGame.Leave();
         if (string.IsNullOrEmpty(GameData.userId)) CreateUserId?.Invoke();
         DailyGame.Upload(); // a ranked daily year that found no server last time
+        if (RankingService.IsInstalled)
+        {
+            YearProofs.SendWaiting(); // ordinary years whose proof found no server last time
+            DailyGame.AskSeed();
+        }
         ReloadDailyLine();
         DailyGame.LineChanged += OnDailyLine;
         mixer ??= Platform.Mixer;

@@ -7,70 +7,70 @@ namespace Game;
 /// <summary>Records the player's choices of the year being played (the slot's numbers, the route's steps, the
 /// projects staffed, the candidates hired, the employee taken over) with the seed of the rules' random source, so
 /// the year can be replayed by the rules alone to check its score. Kept in a small file beside the save, written
-/// with every save, so a continued game records on from where the save left it.</summary>
+/// with every save, so a continued game records on from where the save left it. The recording itself is the live company's.</summary>
 public static class YearLog
 {
     public const string FileName = "SaveData.year";
 
-    private static YearRecording? current;
-    private static TurnChoices? turn;
-    private static List<Character> candidates = new();
-
-    static YearLog() => GameState.RegisterReset(Reset);
+    private static Company C => PlayData.Company;
 
     /// <summary>The recording of the game in progress, or null (tutorial, or a continued game whose record was lost).</summary>
-    public static YearRecording? Current => current;
+    public static YearRecording? Current => C.recording;
 
     /// <summary>Beside the record in use: a daily year keeps its choices apart from the ordinary game's.</summary>
     public static string FilePath => Path.Combine(Platform.DataFolder, SaveData.SlotFileName + ".year");
 
-    private static void Reset()
+    private static void Forget(Company c)
     {
-        current = null;
-        turn = null;
-        candidates = new List<Character>();
+        c.recording = null;
+        c.turnChoices = null;
+        c.candidates = new List<Character>();
     }
 
     /// <summary>A new year: the rules' random source gets a fresh seed (from the platform's generator, so a seeded
     /// run repeats) before anything is drawn.</summary>
     public static void StartNewGame(Company company, bool tutorial)
     {
-        Reset();
+        Forget(company);
         // The tutorial is not a year of its own: nothing is recorded.
         if (tutorial) return;
         long seed = DailyGame.SeedInPlay ?? (((long)RandomRange.Range(0, int.MaxValue) << 31) | (uint)RandomRange.Range(0, int.MaxValue));
         company.random = new RulesRandom(seed);
-        current = new YearRecording(seed);
+        company.recording = new YearRecording(seed);
     }
 
     /// <summary>A continued year: the random source resumes where the last save left it, and the recording goes on.
-    /// Without a readable record the year goes on unrecorded.</summary>
-    public static void ContinueGame(Company company)
+    /// Returns the phase of the save the record was written with (null without a readable record, and the year then
+    /// goes on unrecorded).</summary>
+    public static string? ContinueGame(Company company)
     {
-        Reset();
+        Forget(company);
         try
         {
-            if (!File.Exists(FilePath)) return;
+            if (!File.Exists(FilePath)) return null;
             var rec = YearRecording.Parse(SaveStore.ReadText(FilePath));
-            if (rec.randomState is not ulong state) return;
+            if (rec.randomState is not ulong state) return null;
             company.random = RulesRandom.FromState(state);
-            // Continuing from the weekly save skips the rest of that turn: its event and its end check.
-            if (rec.savePhase == "advance" && rec.turns.Count > 0) rec.turns[^1].Resumed = true;
-            if (rec.savePhase == "slot" && rec.turns.Count > 0) turn = rec.turns[^1];
-            current = rec;
+            // Written with the slot's save: that turn's route and square are still to be chosen.
+            if (rec.savePhase == "slot" && rec.turns.Count > 0) company.turnChoices = rec.turns[^1];
+            company.recording = rec;
+            return rec.savePhase;
         }
         catch (Exception e) when (SaveStore.IsDamage(e))
         {
             SaveStore.KeptAside(FilePath, "the year's record (this year goes on unrecorded)", e);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("the year's record could not be read from " + Path.GetFileName(FilePath) + " (" + e.GetType().Name + "); this year goes on unrecorded");
+            return null;
         }
     }
 
     public static void TakeOver(Character employee)
     {
+        var current = C.recording;
         if (current == null || current.turns.Count > 0) return;
         current.takeOver = new TakeOver(employee.jobTypeName, employee.job.Level, employee.name);
     }
@@ -78,35 +78,38 @@ public static class YearLog
     /// <summary>The slot gave its number: a new turn begins.</summary>
     public static void Slot(int count)
     {
-        if (current == null) return;
-        turn = new TurnChoices { Slot = count };
-        current.turns.Add(turn);
+        var c = C;
+        if (c.recording == null) return;
+        c.turnChoices = new TurnChoices { Slot = count };
+        c.recording.turns.Add(c.turnChoices);
     }
 
-    public static void Step(int direction) => turn?.Route.Add(direction);
+    public static void Step(int direction) => C.turnChoices?.Route.Add(direction);
 
     public static void Undo()
     {
-        if (turn is { Route.Count: > 0 }) turn.Route.RemoveAt(turn.Route.Count - 1);
+        if (C.turnChoices is { Route.Count: > 0 } turn) turn.Route.RemoveAt(turn.Route.Count - 1);
     }
 
-    public static void ResetRoute() => turn?.Route.Clear();
+    public static void ResetRoute() => C.turnChoices?.Route.Clear();
 
-    public static void Staff(int projectId) => turn?.Projects.Add(projectId);
+    public static void Staff(int projectId) => C.turnChoices?.Projects.Add(projectId);
 
     /// <summary>The candidate set just drawn on an Employ square; hires are recorded by their place in it.</summary>
-    public static void Candidates(List<Character> drawn) => candidates = new List<Character>(drawn);
+    public static void Candidates(List<Character> drawn) => C.candidates = new List<Character>(drawn);
 
     public static void Hire(Character candidate)
     {
-        int i = candidates.IndexOf(candidate);
-        if (i >= 0) turn?.Hires.Add(i);
+        var c = C;
+        int i = c.candidates.IndexOf(candidate);
+        if (i >= 0) c.turnChoices?.Hires.Add(i);
     }
 
     /// <summary>Writes the recording beside the save, with the random source's position and which save it goes
     /// with ("slot", "advance" or "end"). A failure is logged and the game goes on.</summary>
     public static void Write(Company company, string phase)
     {
+        var current = company.recording;
         // A watched year is someone else's: nothing of it is kept.
         if (current == null || DailyWatch.Active) return;
         current.randomState = (company.random as RulesRandom)?.State;

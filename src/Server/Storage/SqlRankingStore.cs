@@ -76,9 +76,29 @@ public abstract class SqlRankingStore : IRankingStore
         "CREATE INDEX rate_limits_by_time ON rate_limits (at)",
     };
 
+    /// <summary>Proven years: an ordinary score is listed only once its recorded year has replayed to it, and each
+    /// year (its choices, however spelled) counts once, under one user, whether daily or ordinary.</summary>
+    protected static string[] SchemaVersion4(string bigint) => new[]
+    {
+        "ALTER TABLE scores ADD COLUMN proven INTEGER NOT NULL DEFAULT 0",
+        $"""
+        CREATE TABLE year_proofs (
+          choices_hash TEXT NOT NULL PRIMARY KEY,
+          user_ref {bigint} NOT NULL REFERENCES users (id),
+          game_code TEXT NOT NULL,
+          day INTEGER NOT NULL,
+          score INTEGER NOT NULL,
+          daily INTEGER NOT NULL,
+          created_at {bigint} NOT NULL)
+        """,
+    };
+
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
     private BatchWriter? writer;
+
+    /// <summary>How many transactions may be on their way at once.</summary>
+    protected virtual int Writers => 1;
 
     /// <summary>The one writer, made on first use so that it opens its connection the engine's way.</summary>
     protected BatchWriter Writer
@@ -86,7 +106,7 @@ public abstract class SqlRankingStore : IRankingStore
         get
         {
             if (writer != null) return writer;
-            var made = new BatchWriter(ct => OpenAsync(ct)) { Committed = n => ServerMetrics.CommitBatch.Observe(n) };
+            var made = new BatchWriter(ct => OpenAsync(ct), Writers) { Committed = n => ServerMetrics.CommitBatch.Observe(n) };
             if (Interlocked.CompareExchange(ref writer, made, null) != null) _ = made.DisposeAsync().AsTask();
             return writer;
         }
@@ -147,26 +167,126 @@ public abstract class SqlRankingStore : IRankingStore
         return new StoredUser(r.GetInt64(0), r.GetString(1));
     }
 
-    public Task AddScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) =>
+    public Task<bool> AddScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, RateLimit? limit = null,
+                                    CancellationToken ct = default) =>
+        StoreScoreAsync(user, score, day, now, limit, counted: true, ct);
+
+    public Task<bool> AddPendingScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, RateLimit? limit = null,
+                                           CancellationToken ct = default) =>
+        StoreScoreAsync(user, score, day, now, limit, counted: false, ct);
+
+    /// <summary>One score (and its token, with a limit) in the writer's next transaction: counted in the totals at
+    /// once, or kept as pending until a proof of its year counts it.</summary>
+    private async Task<bool> StoreScoreAsync(StoredUser user, int score, int day, DateTimeOffset now, RateLimit? limit, bool counted,
+                                             CancellationToken ct)
+    {
+        long at = now.ToUnixTimeMilliseconds();
+        if (ScoreStatement(user, score, day, at, limit, counted) is { } statement)
         {
-            await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at) VALUES (@u, @s, @d, @at)", ct,
-                ("u", user.Ref), ("s", score), ("d", day), ("at", now.ToUnixTimeMilliseconds()));
-            // The totals are kept per user for all time (day 0) and per day, so a ranking is one indexed read.
-            foreach (var d in new[] { 0, day })
-                await Exec(c, tx,
-                    """
-                    INSERT INTO user_totals (user_ref, day, game_code, best, lowest, clears, overs)
-                    VALUES (@u, @d, @game, @s, @s, @clear, @over)
-                    ON CONFLICT (user_ref, day) DO UPDATE SET
-                      best = CASE WHEN excluded.best > user_totals.best THEN excluded.best ELSE user_totals.best END,
-                      lowest = CASE WHEN excluded.lowest < user_totals.lowest THEN excluded.lowest ELSE user_totals.lowest END,
-                      clears = user_totals.clears + excluded.clears,
-                      overs = user_totals.overs + excluded.overs
-                    """, ct,
-                    ("u", user.Ref), ("d", d), ("game", user.GameCode), ("s", score),
-                    ("clear", score >= 0 ? 1 : 0), ("over", score < 0 ? 1 : 0));
+            var taken = await Writer.StatementAsync(statement.Sql, statement.Args, ct);
+            if (Interlocked.Increment(ref takes) % 4096 == 0) await WriteAsync((c, tx) => PruneAsync(c, tx, at, ct), ct);
+            return Convert.ToInt64(taken) == 1;
+        }
+        bool stored = false;
+        await WriteAsync(async (c, tx) =>
+        {
+            stored = false;
+            if (limit != null && !await TakeAsync(c, tx, limit, at, ct)) return;
+            var args = ScoreArgs(user, score, day, at);
+            if (counted)
+            {
+                await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at) VALUES (@u, @s, @d, @now)", ct,
+                    args[0], args[3], args[1], args[4]);
+                await CountAsync(c, tx, user, score, day, at, ct);
+            }
+            else
+                await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at, proven) VALUES (@u, @s, @d, @now, 0)", ct,
+                    args[0], args[3], args[1], args[4]);
+            stored = true;
         }, ct);
+        return stored;
+    }
+
+    /// <summary>The token and the score as one statement returning 1 when stored, for an engine that has one.</summary>
+    protected virtual (string Sql, (string, object)[] Args)? ScoreStatement(StoredUser user, int score, int day, long at, RateLimit? limit,
+                                                                            bool counted) => null;
+
+    /// <summary>What follows the two rows of totals (all time, then the day): they keep the best, the lowest and
+    /// the counts, so a ranking is one indexed read.</summary>
+    protected const string totalsConflictSql = """
+        ON CONFLICT (user_ref, day) DO UPDATE SET
+          best = CASE WHEN excluded.best > user_totals.best THEN excluded.best ELSE user_totals.best END,
+          lowest = CASE WHEN excluded.lowest < user_totals.lowest THEN excluded.lowest ELSE user_totals.lowest END,
+          clears = user_totals.clears + excluded.clears,
+          overs = user_totals.overs + excluded.overs
+        """;
+
+    protected static (string, object)[] ScoreArgs(StoredUser user, int score, int day, long at) => new (string, object)[]
+    {
+        ("u", user.Ref), ("d", day), ("game", user.GameCode), ("s", score), ("now", at),
+        ("clear", score >= 0 ? 1 : 0), ("over", score < 0 ? 1 : 0),
+    };
+
+    public async Task<ProofOutcome> AddProvenYearAsync(StoredUser user, int score, int day, string choicesHash, bool pendingCounted,
+                                                       DateTimeOffset now, CancellationToken ct = default)
+    {
+        var outcome = ProofOutcome.Duplicate;
+        long at = now.ToUnixTimeMilliseconds();
+        await WriteAsync(async (c, tx) =>
+        {
+            outcome = ProofOutcome.Duplicate;
+            if (!await ClaimYearAsync(c, tx, user, day, score, choicesHash, false, now, ct)) return;
+            outcome = ProofOutcome.Listed;
+            // The score the game sent just before is the one this year proves; without one (its sending failed),
+            // the proof brings the score itself.
+            var pending = await Scalar(c, tx,
+                "SELECT MAX(id) FROM scores WHERE user_ref = @u AND score = @s AND proven = 0", ct, ("u", user.Ref), ("s", score));
+            if (pending is null or DBNull)
+            {
+                await Exec(c, tx, "INSERT INTO scores (user_ref, score, day, created_at, proven) VALUES (@u, @s, @d, @at, 1)", ct,
+                    ("u", user.Ref), ("s", score), ("d", day), ("at", at));
+                await CountAsync(c, tx, user, score, day, at, ct);
+                return;
+            }
+            long id = Convert.ToInt64(pending);
+            var savedDay = await Scalar(c, tx, "SELECT day FROM scores WHERE id = @id", ct, ("id", id));
+            await Exec(c, tx, "UPDATE scores SET proven = 1 WHERE id = @id", ct, ("id", id));
+            if (!pendingCounted) await CountAsync(c, tx, user, score, Convert.ToInt32(savedDay), at, ct);
+        }, ct);
+        return outcome;
+    }
+
+    public async Task<bool> IsYearListedAsync(string choicesHash, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var n = await Scalar(c, null, "SELECT COUNT(*) FROM year_proofs WHERE choices_hash = @h", ct, ("h", choicesHash));
+        return Convert.ToInt64(n) > 0;
+    }
+
+    /// <summary>Takes a year's place in the proofs; false when those choices are already listed by anyone.</summary>
+    private async Task<bool> ClaimYearAsync(DbConnection c, DbTransaction tx, StoredUser user, int day, int score, string choicesHash,
+                                                   bool daily, DateTimeOffset now, CancellationToken ct)
+    {
+        return await Exec(c, tx,
+            """
+            INSERT INTO year_proofs (choices_hash, user_ref, game_code, day, score, daily, created_at)
+            VALUES (@h, @u, @game, @d, @s, @daily, @at)
+            ON CONFLICT (choices_hash) DO NOTHING
+            """, ct,
+            ("h", choicesHash), ("u", user.Ref), ("game", user.GameCode), ("d", day), ("s", score), ("daily", daily ? 1 : 0),
+            ("at", now.ToUnixTimeMilliseconds())) == 1;
+    }
+
+    /// <summary>Counts one score in the user's totals, all time (day 0) and the day's, in one statement.</summary>
+    private async Task CountAsync(DbConnection c, DbTransaction tx, StoredUser user, int score, int day, long at, CancellationToken ct)
+    {
+        await Exec(c, tx,
+            $"""
+            INSERT INTO user_totals (user_ref, day, game_code, best, lowest, clears, overs)
+            VALUES (@u, 0, @game, @s, @s, @clear, @over), (@u, @d, @game, @s, @s, @clear, @over)
+            {totalsConflictSql}
+            """, ct, ScoreArgs(user, score, day, at).Where(a => a.Item1 != "now").ToArray());
+    }
 
     public Task SetNickNameAsync(StoredUser user, string nickName, CancellationToken ct = default) =>
         WriteAsync((c, tx) => Exec(c, tx, "UPDATE users SET nick_name = @name WHERE id = @u", ct,
@@ -217,30 +337,47 @@ public abstract class SqlRankingStore : IRankingStore
 
     private long takes;
 
-    public async Task<bool> TryTakeAsync(string key, int perMinute, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<bool> TryTakeAsync(RateLimit limit, DateTimeOffset now, CancellationToken ct = default)
     {
-        double cap = Math.Max(1, perMinute);
-        double perMs = cap / 60_000.0;
-        long at = now.ToUnixTimeMilliseconds();
-        // The bucket refills for the time since it was last touched (never for a clock that went back), up to the cap.
-        const string refilled = "rate_limits.tokens + (CASE WHEN @now > rate_limits.at THEN @now - rate_limits.at ELSE 0 END) * @rate";
-        int taken = 0;
-        bool prune = Interlocked.Increment(ref takes) % 4096 == 0;
-        await WriteAsync(async (c, tx) =>
-        {
-            taken = await Exec(c, tx,
-                $"""
-                INSERT INTO rate_limits (bucket, tokens, at) VALUES (@key, @cap - 1, @now)
-                ON CONFLICT (bucket) DO UPDATE SET
-                  tokens = (CASE WHEN {refilled} > @cap THEN @cap ELSE {refilled} END) - 1,
-                  at = CASE WHEN @now > rate_limits.at THEN @now ELSE rate_limits.at END
-                WHERE {refilled} >= 1
-                """, ct, ("key", key), ("cap", cap), ("now", at), ("rate", perMs));
-            // A bucket untouched for a minute is full again, the same as no row at all.
-            if (prune) await Exec(c, tx, "DELETE FROM rate_limits WHERE at < @old", ct, ("old", at - 60_000));
-        }, ct);
+        bool taken = false;
+        await WriteAsync(async (c, tx) => taken = await TakeAsync(c, tx, limit, now.ToUnixTimeMilliseconds(), ct), ct);
+        return taken;
+    }
+
+    /// <summary>Takes a token: one row per bucket, changed only when it holds a whole token after its refill, which
+    /// runs for the time since it was last touched (never for a clock that went back), up to the cap. Parameters
+    /// @key, @cap, @now, @rate (tokens per millisecond); it changes one row when the token was taken.</summary>
+    protected const string takeSql = """
+        INSERT INTO rate_limits (bucket, tokens, at) VALUES (@key, @cap - 1, @now)
+        ON CONFLICT (bucket) DO UPDATE SET
+          tokens = (CASE WHEN rate_limits.tokens + (CASE WHEN @now > rate_limits.at THEN @now - rate_limits.at ELSE 0 END) * @rate > @cap
+                    THEN @cap
+                    ELSE rate_limits.tokens + (CASE WHEN @now > rate_limits.at THEN @now - rate_limits.at ELSE 0 END) * @rate END) - 1,
+          at = CASE WHEN @now > rate_limits.at THEN @now ELSE rate_limits.at END
+        WHERE rate_limits.tokens + (CASE WHEN @now > rate_limits.at THEN @now - rate_limits.at ELSE 0 END) * @rate >= 1
+        """;
+
+    protected static (string, object)[] TakeArgs(RateLimit limit, long at)
+    {
+        double cap = Math.Max(1, limit.PerMinute);
+        return new (string, object)[] { ("key", limit.Key), ("cap", cap), ("now", at), ("rate", cap / 60_000.0) };
+    }
+
+    private async Task<bool> TakeAsync(DbConnection c, DbTransaction tx, RateLimit limit, long at, CancellationToken ct)
+    {
+        int taken = await Exec(c, tx, takeSql, ct, TakeArgs(limit, at));
+        await PruneLimitsAsync(c, tx, at, ct);
         return taken == 1;
     }
+
+    /// <summary>Now and then: a bucket untouched for a minute is full again, the same as no row at all.</summary>
+    private async Task PruneLimitsAsync(DbConnection c, DbTransaction tx, long at, CancellationToken ct)
+    {
+        if (Interlocked.Increment(ref takes) % 4096 == 0) await PruneAsync(c, tx, at, ct);
+    }
+
+    private Task PruneAsync(DbConnection c, DbTransaction tx, long at, CancellationToken ct) =>
+        Exec(c, tx, "DELETE FROM rate_limits WHERE at < @old", ct, ("old", at - 60_000));
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
     {
@@ -254,13 +391,19 @@ public abstract class SqlRankingStore : IRankingStore
         return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE user_ref = @u", ct, ("u", user.Ref)));
     }
 
-    public async Task<bool> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, DateTimeOffset now,
-                                          CancellationToken ct = default)
+    public async Task<DailyOutcome> AddDailyAsync(StoredUser user, int day, int score, int rulesVersion, string choices, string choicesHash,
+                                                  DateTimeOffset now, CancellationToken ct = default)
     {
-        int added = 0;
+        var outcome = DailyOutcome.UserHasDay;
         await WriteAsync(async (c, tx) =>
         {
-            added = await Exec(c, tx,
+            // The year first: a copy of someone's year is refused before it can take the user's one chance of the day.
+            if (!await ClaimYearAsync(c, tx, user, day, score, choicesHash, true, now, ct))
+            {
+                outcome = DailyOutcome.Duplicate;
+                return;
+            }
+            int added = await Exec(c, tx,
                 """
                 INSERT INTO daily_scores (user_ref, day, game_code, score, rules_version, choices, created_at)
                 VALUES (@u, @d, @game, @s, @r, @choices, @at)
@@ -268,8 +411,10 @@ public abstract class SqlRankingStore : IRankingStore
                 """, ct,
                 ("u", user.Ref), ("d", day), ("game", user.GameCode), ("s", score), ("r", rulesVersion), ("choices", choices),
                 ("at", now.ToUnixTimeMilliseconds()));
+            if (added == 1) outcome = DailyOutcome.Added;
+            else await Exec(c, tx, "DELETE FROM year_proofs WHERE choices_hash = @h", ct, ("h", choicesHash));
         }, ct);
-        return added == 1;
+        return outcome;
     }
 
     public async Task<bool> HasDailyAsync(StoredUser user, int day, CancellationToken ct = default)

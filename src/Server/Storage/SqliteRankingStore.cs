@@ -29,7 +29,7 @@ public sealed class SqliteRankingStore : SqlRankingStore
         cmd.ExecuteNonQuery();
     }
 
-    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER"), SchemaVersion2("INTEGER"), SchemaVersion3("REAL", "INTEGER") };
+    protected override IReadOnlyList<string[]> Migrations { get; } = new[] { SchemaVersion1("INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER"), SchemaVersion2("INTEGER"), SchemaVersion3("REAL", "INTEGER"), SchemaVersion4("INTEGER") };
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {

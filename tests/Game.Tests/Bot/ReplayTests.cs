@@ -36,7 +36,8 @@ public sealed class ReplayTests
         h.ContinueGame();
         bot.PlayUntil(() => State() is SceneBuilders.SGameClear or SceneBuilders.SGameOver, maxActions: 20000);
         Assert.True(YearLog.Current!.turns.Count > turns);
-        Assert.Equal(leaveIn == SceneBuilders.SSlot, YearLog.Current.turns[turns - 1].Resumed);
+        // No step of the turn is skipped, so nothing marks the turn continued.
+        Assert.False(YearLog.Current.turns[turns - 1].Resumed);
         var mismatch = ReplayCheck.Mismatch(State() == SceneBuilders.SGameClear);
         Assert.True(mismatch == null, mismatch);
     }

@@ -38,7 +38,7 @@ public sealed class RankingScreenTests : IDisposable
     [Fact]
     public async Task Tabs_show_each_ranking_with_the_players_place()
     {
-        await using var s = await TestServer.StartAsync("sqlite");
+        await using var s = await TestServer.StartAsync("sqlite", o => o["Ranking:ListUnproven"] = "true");
         Seed(s, ("トップ", new[] { 9000, -100 }), ("ミドル", new[] { 1200 }), ("ボトム", new[] { -5, -1234 }));
         var me = new ServerCommunication(s.Url, s.GameCode);
         GameData.userId = me.RequestUserId()!;
@@ -78,7 +78,7 @@ public sealed class RankingScreenTests : IDisposable
     [Fact]
     public async Task A_finished_game_shows_in_the_ranking_under_the_typed_nickname()
     {
-        await using var s = await TestServer.StartAsync("sqlite");
+        await using var s = await TestServer.StartAsync("sqlite", o => o["Ranking:ListUnproven"] = "true");
         Seed(s, ("先輩", new[] { 800 }));
         RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
         h.Load(GameApp.TitleScene);
@@ -126,7 +126,7 @@ public sealed class RankingScreenTests : IDisposable
     [InlineData(5000, 4000, 1, "1位")]
     public async Task The_best_score_is_sent_again_only_when_out_of_date(int high, int uploaded, int posts, string rank)
     {
-        await using var s = await TestServer.StartAsync("sqlite");
+        await using var s = await TestServer.StartAsync("sqlite", o => o["Ranking:ListUnproven"] = "true");
         var http = new RecordingHttp();
         GameData.userId = new ServerCommunication(s.Url, s.GameCode).RequestUserId()!;
         GameData.highScore = high;

@@ -14,7 +14,7 @@ public sealed class ServerCommunicationTests : IDisposable
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task The_client_against_the_real_server(string store)
     {
-        await using var s = await TestServer.StartAsync(store);
+        await using var s = await TestServer.StartAsync(store, o => o["Ranking:ListUnproven"] = "true");
         var sc = new ServerCommunication(s.Url, s.GameCode);
 
         Assert.Null(sc.GetUserRank("normal")); // no user id yet: nothing is asked

@@ -25,6 +25,8 @@ public class RandomPolicy : IBotPolicy
     public double HireChance { get; init; } = 0.3;
     /// <summary>Chance to take an available project rather than leave the town.</summary>
     public double TakeProjectChance { get; init; } = 0.8;
+    /// <summary>Chance to take the quarter's goal when the town offers it.</summary>
+    public double GoalChance { get; init; } = 0.9;
     /// <summary>Chance to back out of the list of who would go.</summary>
     public double BackOutChance { get; init; } = 0.15;
     /// <summary>Chance to pick any arrow, the way back included, rather than one leading on.</summary>
@@ -79,7 +81,7 @@ public class RandomPolicy : IBotPolicy
         var rows = view.AllTappableStartingWith("ProjectRow");
         // The quarter's goal pays a bonus: a player takes it when he can.
         var goal = rows.FirstOrDefault(r => r.Find("GoalObject") is { ActiveSelf: true });
-        if (goal != null && rng.NextDouble() < 0.9) return TapOne(view, goal);
+        if (goal != null && rng.NextDouble() < GoalChance) return TapOne(view, goal);
         if (rows.Count > 0 && rng.NextDouble() < TakeProjectChance) return TapOne(view, rows[rng.Next(rows.Count)]);
         // Rows below the view: scroll the list up to reach them, as a finger would.
         var hidden = view.HiddenStartingWith("ProjectRow");

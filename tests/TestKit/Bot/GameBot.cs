@@ -56,7 +56,7 @@ public sealed class GameBot
             {
                 checks!.CheckState();
                 var v = machine.Variables;
-                var result = new GameResult(view.State, v.GetInt("year"), v.GetInt("month"), v.GetInt("week"), PlayData.money,
+                var result = new GameResult(view.State, PlayData.Company.year, PlayData.Company.month, PlayData.Company.week, PlayData.money,
                     PlayData.characterList.Count, checks.WeeksChecked, checks.ProjectsPaid, checks.BonusesPaid, checks.Rescues,
                     Driver.Host.Frame - startFrame, actions, checks.EventsChecked);
                 checks.Detach();

@@ -62,7 +62,7 @@ public sealed class TurnInvariants
         var v = machine.Variables;
         var ledger = AsignManager.AsignList.Select(a => (a.project.id, a.project.money, a.term)).ToList();
         int payroll = PlayData.characterList.Sum(c => c.job.SalaryBase + c.job.Level * c.job.SalaryCoefficient);
-        return new Snapshot(v.GetInt("year"), v.GetInt("month"), v.GetInt("week"), PlayData.money, ledger,
+        return new Snapshot(PlayData.Company.year, PlayData.Company.month, PlayData.Company.week, PlayData.money, ledger,
             GameData.goalProjectId, GameData.isCompletedGoalProject, payroll, GameData.completedProjectIdList.Count);
     }
 
@@ -79,7 +79,7 @@ public sealed class TurnInvariants
         if (month > 12) month = 1;
         if (month == 4 && week == 1) year++;
         var v = machine.Variables;
-        var now = (v.GetInt("year"), v.GetInt("month"), v.GetInt("week"));
+        var now = (PlayData.Company.year, PlayData.Company.month, PlayData.Company.week);
         if (now != (year, month, week)) Fail($"calendar went from {b.Year}/{b.Month}/{b.Week} to {now}, expected {(year, month, week)}");
 
         // A project pays once, in the week its longest entry runs out.
@@ -156,7 +156,7 @@ public sealed class TurnInvariants
     public void CheckState()
     {
         var v = machine.Variables;
-        int year = v.GetInt("year"), month = v.GetInt("month"), week = v.GetInt("week");
+        int year = PlayData.Company.year, month = PlayData.Company.month, week = PlayData.Company.week;
         if (year is < 1 or > 2 || month is < 1 or > 12 || week is < 1 or > 4 || (year == 2 && (month, week) != (4, 1)))
             Fail($"calendar out of bounds: {year}/{month}/{week}");
         var staff = PlayData.characterList;
@@ -174,6 +174,6 @@ public sealed class TurnInvariants
     private void Fail(string what)
     {
         var v = machine.Variables;
-        throw new InvariantException($"{what} (in {machine.CurrentState}, {v.GetInt("year")}年度{v.GetInt("month")}月{v.GetInt("week")}週)");
+        throw new InvariantException($"{what} (in {machine.CurrentState}, {PlayData.Company.year}年度{PlayData.Company.month}月{PlayData.Company.week}週)");
     }
 }

@@ -29,6 +29,8 @@ public static partial class SceneBuilders
             var button = Ui.Button(card, name, label, color, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(500, 104), () => r.Machine.SendEvent(e), 34);
             Ui.Picture(button.Owner, "Icon", Ui.Sprite(icon), Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(56, 56));
             button.Owner.Find("Text")!.GetComponent<RectTransform>()!.Stretch(70, 4, 4, 4);
+            // The keyboard's and the pad's focus starts on the first entry, not on the corner's 設定.
+            if (y == first) button.Owner.AddComponent<FocusMain>();
             y -= step;
         }
         FooterButton(card, "MenuBackButton", "戻る", Palette.Muted, () => r.Machine.SendEvent(FlowEvents.Back), 0, 320);

@@ -1,0 +1,17 @@
+namespace Game.Tests.Bot;
+
+/// <summary>A player of random habits: each year draws how often it hires, takes a project (the goal or any other),
+/// backs out, steps back on the route and looks around, so that over many years every route, staffing and hire the
+/// screens allow comes up, not only the habits of the usual bot.</summary>
+public sealed class LegalPolicy : RandomPolicy
+{
+    public static LegalPolicy Random(Random rng) => new()
+    {
+        HireChance = rng.NextDouble(),
+        TakeProjectChance = rng.NextDouble(),
+        GoalChance = rng.NextDouble(),
+        BackOutChance = rng.NextDouble() * 0.3,
+        StepBackChance = rng.NextDouble() * 0.4,
+        LookAroundChance = rng.NextDouble() * 0.05,
+    };
+}
