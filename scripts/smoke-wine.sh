@@ -2,7 +2,7 @@
 # Runs the Windows package under Wine (Debian's wine64) and Xvfb: the zip unpacked into a fresh folder, a fresh Wine
 # prefix, the version, then a new game to the first week with the slot stopped, screenshots in out/smoke/wine/.
 # Checks that the save went under %APPDATA%\wakuwaku-ban and that the bundled ranking server answered there.
-# Not part of ./test (Wine's first start takes a while); run it after ./release windows.
+# CI runs it after ./release windows (.ci/run).
 # Usage: scripts/smoke-wine.sh [PACKAGE.zip]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -56,4 +56,16 @@ user=$(id -un)
 data=$WINEPREFIX/drive_c/users/$user/AppData/Roaming/wakuwaku-ban
 smoke_check_game "$work/err.txt" "$data" "$shots" || { echo "smoke-wine: FAILED" >&2; exit 1; }
 [ "$code" -eq 0 ] || { echo "smoke-wine: the game did not end cleanly" >&2; exit 1; }
+# The bundled server started (the save holds a user id it gave) and must stop by itself once the game has ended.
+servers() {
+  local p
+  for p in /proc/[0-9]*; do
+    { tr '\0' '\n' <"$p/cmdline"; } 2>/dev/null | head -1 | grep -q 'RankingServer\.exe' \
+      && { tr '\0' '\n' <"$p/environ"; } 2>/dev/null | grep -qx "WINEPREFIX=$WINEPREFIX" && echo "${p#/proc/}"
+  done
+  return 0
+}
+for _ in $(seq 1 60); do [ -z "$(servers)" ] && break; sleep 0.5; done
+[ -z "$(servers)" ] || { echo "smoke-wine: the ranking server did not stop after the game" >&2; exit 1; }
+echo "smoke-wine: the bundled ranking server answered and stopped with the game"
 echo "smoke-wine: passed; the save went to %APPDATA%\\wakuwaku-ban (screenshots in out/smoke/wine)"
