@@ -5,7 +5,8 @@
 # spread over the pairs.
 #   bench/simulator-compare.sh [BASE_REF] [PAIRS] [YEARS_PER_BLOCK]
 #   GOLDEN=1 bench/simulator-compare.sh [BASE_REF]   (the golden test's hashes under the rules of BASE_REF)
-# Each block plays YEARS_PER_BLOCK years with the careful policy on one thread and replays 500 recorded years.
+# Each block plays YEARS_PER_BLOCK years with the careful policy (POLICY=random for the random one) on one thread and
+# replays 500 years recorded with the careful policy.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -56,7 +57,7 @@ if [ "${GOLDEN:-}" = 1 ]; then "$work/base/out/SimBench" --golden; exit 0; fi
 
 for ((i = 1; i <= pairs; i++)); do
   for side in base current; do
-    line=$("$work/$side/out/SimBench" --block "$years" | grep '^block')
+    line=$("$work/$side/out/SimBench" --block "$years" --policy "${POLICY:-careful}" | grep '^block')
     echo "$side $line" | tee -a "$work/blocks"
   done
 done

@@ -4,10 +4,11 @@ using Game.Tests.Bot;
 
 // Games per second of the bot playing headless, and the process's peak memory.
 // Run with: dotnet run -c Release --project bench/Bot.Bench -- [games] [--temp DIR]
-// Or: ... -- --years [N] [--policy careful|random] [--threads 1,2,4,8]  or  -- --rules-replay [N]
+// Or: ... -- --years [N] [--policy careful|random] [--threads 1,2,4,8]  or  -- --scaling [PAIRS] [--threads 8]
+//     or  -- --rules-replay [N]
 // Or: ... -- --quiet-weeks [games]  for the player's inputs per quiet week (with automatic messages off and on).
 // (--temp puts the games' data folders under DIR, e.g. a RAM disk, to leave the disk's flush time out.)
-if (args.Length > 0 && args[0] is "--years" or "--rules-replay" or "--block")
+if (args.Length > 0 && args[0] is "--years" or "--rules-replay" or "--block" or "--scaling")
 {
     // The rules' simulator alone: turns and years per second on 1, 2, 4 and 8 threads, allocation per year, and
     // replays of recorded years per second (bench/simulator-compare.sh times it against an older copy of the rules).

@@ -108,6 +108,7 @@ public static class Throughput
     }
 
     /// <summary>The command line: <c>--years N [--policy careful|random] [--threads 1,2,4,8]</c>,
+    /// <c>--scaling PAIRS [--threads 8] [--years N]</c> (one thread against N in alternating blocks),
     /// <c>--rules-replay N</c>, or <c>--block N</c> (one line of figures for the comparison script).</summary>
     public static void Run(string[] args)
     {
@@ -146,6 +147,23 @@ public static class Throughput
             var r = Replays(sim, texts, 5);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"replay of {n} recorded years ({policy} policy): {r.Parsed:F0} replays/s parsed, {r.FromText:F0} replays/s from the text, {r.KiBPerReplay:F2} KiB a replay"));
+            return;
+        }
+        if (args.Contains("--scaling"))
+        {
+            // One thread and N threads in alternating blocks, so a load that comes and goes hits both.
+            int pairs = Arg("--scaling", 5), n = Arg("--threads", 8), per = Arg("--years", 8000);
+            var ratios = new List<double>();
+            for (int i = 0; i < pairs; i++)
+            {
+                var single = Years(sim, routes, policy, per, 1);
+                var many = Years(sim, routes, policy, per, n);
+                ratios.Add(many.TurnsPerSecond / single.TurnsPerSecond);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"pair {i + 1}: 1 thread {single.FullYearsPerSecond:F0} full years/s, {n} threads {many.FullYearsPerSecond:F0} full years/s = {ratios[^1]:F2}x"));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{n} threads against one: {ratios.Average():F2}x (pairs {ratios.Min():F2}..{ratios.Max():F2}) on {Environment.ProcessorCount} cores"));
             return;
         }
         int years = Arg("--years", 20000);

@@ -47,11 +47,13 @@ public sealed class RulesRandom : IRulesRandom
     {
         if (maxExclusive <= minInclusive) return minInclusive;
         Draws++;
-        ulong span = (ulong)((long)maxExclusive - minInclusive);
-        // Rejection keeps every value equally likely whatever the span.
-        ulong limit = (1UL << 32) - ((1UL << 32) % span);
-        ulong r;
-        do r = Next(); while (r >= limit);
+        // The span of two ints fits in 32 bits, so 32-bit division does: 2^32 mod span is (2^32 − span) mod span.
+        uint span = (uint)((long)maxExclusive - minInclusive);
+        // Rejection keeps every value equally likely whatever the span: a draw at or above the last whole multiple
+        // of the span below 2^32 is drawn again.
+        uint rest = (0u - span) % span;
+        uint r;
+        do r = Next(); while (rest != 0 && r >= 0u - rest);
         return (int)(minInclusive + (long)(r % span));
     }
 }

@@ -25,6 +25,11 @@ internal sealed class Scratch
         FreeKind = new int[n * 2];
     }
     public Character[] Pair(int n) => pair.Length >= n ? pair : pair = new Character[n * 2];
+    private int[] atWork = new int[16];
+
+    /// <summary>Room for the ids of the <paramref name="n"/> ledger entries.</summary>
+    public Span<int> AtWork(int n) => (atWork.Length >= n ? atWork : atWork = new int[n * 2]).AsSpan(0, n);
+
     public bool[] Flags(int n) => flags.Length >= n ? flags : flags = new bool[n * 2];
     public Project[] Finished(int n) => finished.Length >= n ? finished : finished = new Project[n * 2];
 }

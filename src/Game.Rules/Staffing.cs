@@ -49,7 +49,7 @@ public static class Staffing
         var s = company.Scratch;
         s.EnsureFree(staff.Count);
         // The ids at work, once, instead of a walk over the ledger for every employee.
-        Span<int> atWork = ledger.Count <= 256 ? stackalloc int[ledger.Count] : new int[ledger.Count];
+        var atWork = s.AtWork(ledger.Count);
         for (int i = 0; i < atWork.Length; i++) atWork[i] = ledger[i].character.id;
         var free = s.FreeStaff;
         var levels = s.FreeLevel;
@@ -218,8 +218,12 @@ public static class Staffing
     /// nothing written) when it cannot be staffed.</summary>
     public static bool StaffProject(this Company c, Town town, Project project)
     {
-        if (!c.CanStaff(project)) return false;
-        c.ConfirmStaffing(town, project, c.WhoWouldGo(project));
+        if (!c.CanAsign(project)) return false;
+        // Who would go and whether everyone is covered come from the same pick.
+        int n = FreeInCandidateOrder(c);
+        var chosen = new List<Character>(project.necessaryCharacterArray.Length);
+        if (!Pick(c.Scratch, n, project.necessaryCharacterArray, null, chosen)) return false;
+        ConfirmStaffing(c, town, project, chosen);
         return true;
     }
 }

@@ -137,3 +137,55 @@ public sealed class RulesTests
         Assert.Equal(-1, g.Next(0, 5));
     }
 }
+
+/// <summary>The random source's draws are part of every recorded year: the generator must give, for any range, what
+/// the first version gave (a PCG32 with 64-bit rejection, written out here as it was).</summary>
+public sealed class RulesRandomTests
+{
+    private sealed class FirstVersion
+    {
+        private ulong state;
+
+        public FirstVersion(long seed)
+        {
+            Next();
+            state += unchecked((ulong)seed);
+            Next();
+        }
+
+        private uint Next()
+        {
+            ulong old = state;
+            state = unchecked(old * 6364136223846793005UL + 1442695040888963407UL);
+            uint x = (uint)(((old >> 18) ^ old) >> 27);
+            int rot = (int)(old >> 59);
+            return (x >> rot) | (x << (-rot & 31));
+        }
+
+        public int Range(int min, int max)
+        {
+            if (max <= min) return min;
+            ulong span = (ulong)((long)max - min);
+            ulong limit = (1UL << 32) - ((1UL << 32) % span);
+            ulong r;
+            do r = Next(); while (r >= limit);
+            return (int)(min + (long)(r % span));
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20261225)]
+    public void Every_range_draws_what_the_first_version_drew(long seed)
+    {
+        var now = new RulesRandom(seed);
+        var first = new FirstVersion(seed);
+        var spans = new RulesRandom(seed + 1);
+        (int, int)[] edges = [(0, 1), (0, 2), (0, 3), (0, 100), (1, 3), (-5, 5), (0, 1 << 30), (0, int.MaxValue), (int.MinValue, int.MaxValue), (int.MinValue, 0), (-2, int.MaxValue), (-1_500_000_000, 1_500_000_000), (7, 7), (9, 2)];
+        for (int i = 0; i < 20000; i++)
+        {
+            var (min, max) = i < edges.Length * 50 ? edges[i % edges.Length] : (spans.Range(-1000, 1000), spans.Range(-1000, 1 << 20));
+            Assert.Equal(first.Range(min, max), now.Range(min, max));
+        }
+    }
+}

@@ -116,23 +116,23 @@ public sealed class SimulatorGoldenTests
         { "random", 610, 0xDE137425E65CB15AUL },
         { "random", 987, 0x447075E820806A22UL },
         { "random", 20261225, 0xCFA69C2196A6D539UL },
-        { "careful", 0, 0xB08600CA2DE07FD3UL },
-        { "careful", 1, 0xB7B1588C44DB2834UL },
-        { "careful", 2, 0x3C17601AE662CD27UL },
-        { "careful", 3, 0xF04FB169E2FCC536UL },
-        { "careful", 5, 0x5FFB51E39632F771UL },
-        { "careful", 8, 0x7B33C055DAE6DBE0UL },
-        { "careful", 13, 0xD18BE8033865455BUL },
-        { "careful", 21, 0xE41AAA96B6F31E17UL },
-        { "careful", 34, 0x17208986075E4A53UL },
-        { "careful", 55, 0xC2D86017C1BB35F9UL },
-        { "careful", 89, 0x01D10841E5339707UL },
-        { "careful", 144, 0xCE01E327166EBA0FUL },
-        { "careful", 233, 0x11F17019E80F0837UL },
-        { "careful", 377, 0x300FCEA39A187E51UL },
-        { "careful", 610, 0x111700B50EB126B1UL },
-        { "careful", 987, 0x3FF1F2E164250AE8UL },
-        { "careful", 20261225, 0x7959B84F6AE8B842UL },
+        { "careful", 0, 0xEC7401985EFBF096UL },
+        { "careful", 1, 0x1AF5B28D1022033DUL },
+        { "careful", 2, 0x675F360225A875DEUL },
+        { "careful", 3, 0xA0B31EFA28A617C3UL },
+        { "careful", 5, 0x3495BF423EBAEE8AUL },
+        { "careful", 8, 0x1D019CEE8B12FA73UL },
+        { "careful", 13, 0x59EF0F441EDA8678UL },
+        { "careful", 21, 0xA14E003E6190A9D8UL },
+        { "careful", 34, 0xE99BB485414572DAUL },
+        { "careful", 55, 0x8A6E831C1945E1D8UL },
+        { "careful", 89, 0xE408A908636EA42AUL },
+        { "careful", 144, 0x05E9C874A17B034DUL },
+        { "careful", 233, 0xDF6BFA91689DDD7AUL },
+        { "careful", 377, 0x39BED2E697CA0B54UL },
+        { "careful", 610, 0x0C3F2DC1E6FBFA39UL },
+        { "careful", 987, 0x9FE36B7E72F371CFUL },
+        { "careful", 20261225, 0xCA6FDF71C62CB5FCUL },
     };
 
     [Theory]
@@ -156,6 +156,44 @@ public sealed class SimulatorGoldenTests
             var r = Sim.Play(seed, Policy(seed % 2 == 0 ? "random" : "careful", seed), record, hashes: true);
             h = (h ^ YearHash(r)) * 1099511628211UL;
         }
-        Assert.Equal(0xD699F9AC237CED4BUL, h);
+        Assert.Equal(0xBC337B4453599EA2UL, h);
+    }
+
+    /// <summary>A turn marked as continued from its weekly save skips its event and end check, as an earlier build did.
+    /// Marking a year's last turn so and playing on must never dodge its end: neither a bankruptcy the week made nor
+    /// one the turn's event made (which a look at the money right after the advance does not see).</summary>
+    [Fact]
+    public void A_resume_mark_never_dodges_the_end_of_a_year()
+    {
+        for (long seed = 0; seed < 300; seed++)
+        {
+            var played = Sim.Play(seed * 7919, new RandomPolicy(Sim, seed));
+            var padded = YearRecording.Parse(played.Recording.Write());
+            padded.turns[^1].Resumed = true;
+            padded.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } });
+            var e = Assert.Throws<ReplayException>(() => Sim.Replay(padded));
+            Assert.Contains("after the year ended", e.Message);
+            // The same on a record carried over from earlier years, which the turn's trial run works on a copy of.
+            e = Assert.Throws<ReplayException>(() => Sim.Replay(padded, new CompanyRecord { characterCount = 40 }));
+            Assert.Contains("after the year ended", e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_the_record_holds_every_field_and_shares_no_list()
+    {
+        var record = Sim.Play(5, new RandomPolicy(Sim, 5)).Company.record;
+        record.achievement["Clear"] = true;
+        var copy = record.CopyOfRules();
+        foreach (var f in typeof(CompanyRecord).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            object? a = f.GetValue(record), b = f.GetValue(copy);
+            if (a is System.Collections.IEnumerable list and not string)
+            {
+                Assert.False(ReferenceEquals(a, b), f.Name + " is shared");
+                Assert.Equal(list.Cast<object>(), ((System.Collections.IEnumerable)b!).Cast<object>());
+            }
+            else Assert.Equal(a, b);
+        }
     }
 }

@@ -20,7 +20,9 @@ int Arg(string name, int fallback)
 int seeds = Arg("--seeds", 10000), threads = Arg("--threads", 6), k = Arg("--k", 3), horizon = Arg("--horizon", 6);
 int di = Array.IndexOf(args, "--docs");
 string docs = di >= 0 && di + 1 < args.Length ? args[di + 1] : Path.Combine(Repo.Root(), "docs");
-string command = "dotnet run -c Release --project tools/Balance -- " + string.Join(' ', args);
+// The command as anyone would type it: where this run put its files is left out.
+string command = "dotnet run -c Release --project tools/Balance -- " +
+                 string.Join(' ', args.Where((a, i) => a != "--docs" && (i == 0 || args[i - 1] != "--docs")));
 
 var sim = new Simulator();
 var routes = new RouteTable(sim.Graph);
@@ -58,7 +60,7 @@ namespace Balance
     /// <summary>What one year did: its end, score, money after every turn, the random events it met (turn, id), where
     /// its routes ended and which projects it staffed.</summary>
     public sealed record Year(bool Cleared, int Turns, int Score, int RescueTurn, int[] Money, List<(int Turn, int Id)> Events,
-        List<int> Squares, List<int> Projects, HashSet<(int Id, bool Other)> Regular);
+        List<int> Squares, List<int> Projects, HashSet<(int Id, bool Other)> Regular, HashSet<(int Id, bool Other)> Random);
 
     /// <summary>Passes the policy's choices through and watches the company between turns: money, the random event
     /// the last turn picked (the history list changes with every pick) and the rescue.</summary>
@@ -107,8 +109,11 @@ namespace Balance
             var regular = new HashSet<(int, bool)>();
             foreach (var id in rec.achieveRegularDefaultEventList) regular.Add((id, false));
             foreach (var id in rec.achieveRegularOtherEventList) regular.Add((id, true));
+            var random = new HashSet<(int, bool)>();
+            foreach (var id in rec.achieveRandomDefaultEventList) random.Add((id, false));
+            foreach (var id in rec.achieveRandomOtherEventList) random.Add((id, true));
             return new Year(r.End == TurnEnd.Clear, r.Turns, r.Score, rescue, [.. money], events, squares,
-                r.Recording.turns.SelectMany(t => t.Projects).ToList(), regular);
+                r.Recording.turns.SelectMany(t => t.Projects).ToList(), regular, random);
         }
     }
 

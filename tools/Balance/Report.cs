@@ -205,6 +205,14 @@ public static class Report
             notes.Add($"event {e.id} names the rule {e.methodName}, which does not exist: it shows its pages and changes nothing");
         foreach (var e in catalog.regularEvents.Where(e => e.month is < 1 or > 12 || e.week is < 1 or > 4))
             notes.Add($"calendar event {e.id} is dated {e.month}/{e.week}, a week the calendar never has");
+        // A result that no year ever met: the rule's condition for it may be out of reach.
+        var results2 = results.SelectMany(r => r.Years).ToList();
+        foreach (var e in catalog.randomEvents.Where(e => seenRandom.Contains(e.id)))
+            if (!results2.Any(y => y.Random.Contains((e.id, false))))
+                notes.Add($"random event {e.id} {e.displayName} ({e.methodName}) happened, but never with its default result");
+        foreach (var e in catalog.regularEvents.Where(e => seenRegular.Contains(e.id)))
+            if (!results2.Any(y => y.Regular.Contains((e.id, false))))
+                notes.Add($"calendar event {e.id} {e.displayName} ({e.methodName}) happened, but never with its default result");
         var staffed = results.SelectMany(r => r.Years.SelectMany(y => y.Projects)).ToHashSet();
         foreach (var p in catalog.projects)
         {

@@ -163,7 +163,7 @@ public static class EventScheduler
     internal static void KeepFirstOfEach(List<int> list)
     {
         // Event ids are small: a bit per id finds repeats in one pass; other values take the set.
-        const int bits = 4096;
+        const int bits = 1024;
         Span<ulong> small = stackalloc ulong[bits / 64];
         HashSet<int>? other = null;
         int w = 0;

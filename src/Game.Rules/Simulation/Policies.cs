@@ -53,11 +53,11 @@ public sealed class RouteTable
 }
 
 /// <summary>A policy that picks the slot's number and the whole route at once, by a score of where the route ends,
-/// then walks it. Its own random source (never the company's) breaks ties, so the rules' draws stay the rules'.</summary>
+/// then walks it. Ties are broken by a noise source of its own (never the company's), so the rules' draws stay the
+/// rules'.</summary>
 public abstract class PlanningPolicy : IPolicy
 {
     protected readonly RouteTable routes;
-    protected readonly RulesRandom random;
     private readonly List<int> hires = new();
     private int[] plan = [];
     private int planStep;
@@ -72,7 +72,7 @@ public abstract class PlanningPolicy : IPolicy
     protected PlanningPolicy(RouteTable routes, long seed)
     {
         this.routes = routes;
-        random = new RulesRandom(seed ^ 0x2545F4914F6CDD1DL);
+        noise = (ulong)seed * 0x9E3779B97F4A7C15UL | 1;
         Square = routes.StartSquare;
         values = new double[routes.Graph.Count];
         valueTurn = new int[routes.Graph.Count];
@@ -83,6 +83,20 @@ public abstract class PlanningPolicy : IPolicy
 
     /// <summary>How much the policy wants to end the route on <paramref name="square"/>; higher is better.</summary>
     protected abstract double Value(Company c, int square);
+
+    private ulong noise;
+
+    /// <summary>A tie-breaker below 0.001: a xorshift of the policy's own, cheaper than a fair draw, which a
+    /// tie-breaker does not need.</summary>
+    private double Noise()
+    {
+        ulong x = noise;
+        x ^= x << 13;
+        x ^= x >> 7;
+        x ^= x << 17;
+        noise = x;
+        return (x >> 11) * (1.0 / (1UL << 53)) * 1e-3;
+    }
 
     /// <summary>Called once before the turn's routes are scored, for what every score of the turn shares.</summary>
     protected virtual void BeginTurn(Company c) { }
@@ -105,7 +119,7 @@ public abstract class PlanningPolicy : IPolicy
                     valueTurn[r.End] = turn;
                 }
                 // A little noise, so equal squares share the play.
-                double v = values[r.End] + random.Range(0, 1000) * 1e-6;
+                double v = values[r.End] + Noise();
                 if (v > best) { best = v; bestFace = face; bestSteps = r.Steps; }
             }
         }
