@@ -158,4 +158,42 @@ public sealed class SimulatorGoldenTests
         }
         Assert.Equal(0x77C672A9A88A59D1UL, h);
     }
+
+    /// <summary>A turn marked as continued from its weekly save skips its event and end check, as an earlier build did.
+    /// Marking a year's last turn so and playing on must never dodge its end: neither a bankruptcy the week made nor
+    /// one the turn's event made (which a look at the money right after the advance does not see).</summary>
+    [Fact]
+    public void A_resume_mark_never_dodges_the_end_of_a_year()
+    {
+        for (long seed = 0; seed < 300; seed++)
+        {
+            var played = Sim.Play(seed * 7919, new RandomPolicy(Sim, seed));
+            var padded = YearRecording.Parse(played.Recording.Write());
+            padded.turns[^1].Resumed = true;
+            padded.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } });
+            var e = Assert.Throws<ReplayException>(() => Sim.Replay(padded));
+            Assert.Contains("after the year ended", e.Message);
+            // The same on a record carried over from earlier years, which the turn's trial run works on a copy of.
+            e = Assert.Throws<ReplayException>(() => Sim.Replay(padded, new CompanyRecord { characterCount = 40 }));
+            Assert.Contains("after the year ended", e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_the_record_holds_every_field_and_shares_no_list()
+    {
+        var record = Sim.Play(5, new RandomPolicy(Sim, 5)).Company.record;
+        record.achievement["Clear"] = true;
+        var copy = record.CopyOfRules();
+        foreach (var f in typeof(CompanyRecord).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            object? a = f.GetValue(record), b = f.GetValue(copy);
+            if (a is System.Collections.IEnumerable list and not string)
+            {
+                Assert.False(ReferenceEquals(a, b), f.Name + " is shared");
+                Assert.Equal(list.Cast<object>(), ((System.Collections.IEnumerable)b!).Cast<object>());
+            }
+            else Assert.Equal(a, b);
+        }
+    }
 }

@@ -18,6 +18,10 @@ public sealed class TitleAndFadeTests : IDisposable
         var button = h.Driver.Find("ContinueButton");
         Assert.Equal(canContinue, button.GetComponent<Button>()!.Interactable);
         Assert.Equal(canContinue ? TitleController.ContinueEnabledTint : TitleController.ContinueDisabledTint, button.GetComponent<Image>()!.Color);
+        // The keyboard's focus starts on つづきから when it can be pressed, else on はじめから.
+        h.Driver.Tick(2);
+        h.Driver.PressKey("Tab");
+        Assert.Equal(canContinue ? "ContinueButton" : "StartButton", FocusNavigator.Focused?.Owner.Name);
     }
 
     [Fact]

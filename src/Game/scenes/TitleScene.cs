@@ -29,6 +29,9 @@ public static partial class SceneBuilders
         var cont = Ui.Button(menu, "ContinueButton", "つづきから", Palette.Primary, Ui.Top, Ui.Top, new Vector2(0, -128), new Vector2(460, 108),
             () => { title.ContinueGame(); title.LoadGameScene(); }, 40);
         title.continueButton = cont;
+        // A saved game to go on with is the likely choice: the keyboard's focus starts there (a greyed button
+        // cannot take it, and it falls to はじめから).
+        cont.Owner.AddComponent<FocusMain>();
         title.continueImage = cont.GetComponent<Image>();
         title.continueLabel = cont.Owner.Find("Text")?.GetComponent<Text>();
         cont.Owner.GetComponent<Image>()!.BorderColor = Palette.Primary;
