@@ -5,8 +5,8 @@ using Game.MasterData;
 namespace Game.Rules;
 
 /// <summary>A calendar or random event as the rules see it: what it is called, which rule runs it and its pages.
-/// Pictures are the window's business.</summary>
-public sealed class EventRecord
+/// Pictures are the window's business: its event tables hold these records with their pictures added.</summary>
+public class EventRecord
 {
     public int id;
     public string displayName = "";

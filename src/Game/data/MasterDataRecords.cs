@@ -3,21 +3,16 @@ using Engine;
 
 namespace Game.MasterData;
 
-/// <summary>What calendar and random events have in common.</summary>
-public class EventBase
+/// <summary>What calendar and random events have in common: the rules' record of the event (its name, rule, pages
+/// and, for a calendar event, its week) with the pictures the window shows it with.</summary>
+public class EventBase : Rules.EventRecord
 {
-    public string displayName = "";
-    public int id;
-    public string methodName = "";
-    public int changeSpriteCount;
     public Sprite? introductionSprite;
     public Sprite? introductionBGSprite;
     public Sprite? defaultSprite;
     public Sprite? defaultBGSprite;
     public Sprite? otherSprite;
     public Sprite? otherBGSprite;
-    public string[] defaultMessages = [];
-    public string[] otherMessages = [];
 
     [JsonIgnore] public string DisplayName => displayName;
     [JsonIgnore] public int Id => id;
@@ -36,9 +31,6 @@ public class EventBase
 /// <summary>An event bound to a week of the business year.</summary>
 public sealed class RegularEvent : EventBase
 {
-    public int month;
-    public int week;
-
     [JsonIgnore] public int Month => month;
     [JsonIgnore] public int Week => week;
 }

@@ -100,6 +100,7 @@ public sealed class EventController : Component
     private RandomEvent? ToRandom(EventRecord? r) => r == null ? null
         : Array.Find(randomEventMaster?.events ?? [], e => e.id == r.id) ?? Bare(new RandomEvent(), r);
 
+    /// <summary>A rules record the picture table lacks, shown without pictures.</summary>
     private static T Bare<T>(T e, EventRecord r) where T : EventBase
     {
         e.id = r.id;
@@ -122,9 +123,9 @@ public sealed class EventController : Component
         var e = execEvent;
         if (e == null) return true;
         var c = Company;
-        var record = Array.Find(regular ? c.catalog.regularEvents : c.catalog.randomEvents, r => r.id == e.id)
-                     ?? new EventRecord { id = e.id, displayName = e.displayName, methodName = e.methodName, changeSpriteCount = e.changeSpriteCount,
-                                          defaultMessages = e.defaultMessages, otherMessages = e.otherMessages };
+        // The rules run their own record (its place in their tables matters to the draw); an event only the
+        // window's table holds is its own record.
+        EventRecord record = Array.Find(regular ? c.catalog.regularEvents : c.catalog.randomEvents, r => r.id == e.id) ?? e;
         EventPaging.ShowIntroduction(eventImage, eventBGImage, e);
         if (titleText != null) titleText.Content = e.DisplayName;
         run = new EventRun(record, regular);

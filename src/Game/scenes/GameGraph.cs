@@ -61,7 +61,7 @@ public static partial class SceneBuilders
             .WaitTap(() => r.SummaryReveal)
             .Hide(r.WeekSummary, r.TapArea)
             .Then(SMonthlyReport);
-        DefineMonthlyReport(r);
+        ScreensOf(r).ReportScreen.DefineStates(m);
         DefineQuarterReport(r);
 
         m.State(SEvent)

@@ -31,6 +31,7 @@ public static partial class SceneBuilders
         public MapTownManager MapTownManager = null!;
         public ReportManager ReportManager = null!;
         public GoalProjectManager GoalManager = null!;
+        public ReportScreen ReportScreen = null!;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameSceneRefs, ScreenSet> screenSets = new();
@@ -71,7 +72,8 @@ public static partial class SceneBuilders
         BuildCompanyScreen(r, s);
         BuildProjectsScreen(r, s, templates);
         BuildMapTownScreen(r, s, projectRow);
-        BuildReportScreen(r, s, templates);
+        s.ReportScreen = new ReportScreen(r.Panels, templates, s.ReportManager);
+        s.Report = s.ReportScreen.Root;
         BuildGoalScreen(r, s, necessary);
 
         foreach (var (name, screen) in new[]
@@ -87,7 +89,7 @@ public static partial class SceneBuilders
 
     /// <summary>A screen: the board dimmed below the top bar, a card with a coloured heading. Returns the root (to
     /// show and hide) and the card (to fill).</summary>
-    private static SceneObject ScreenFrame(SceneObject parent, string name, string title, string subtitle, Color accent,
+    internal static SceneObject ScreenFrame(SceneObject parent, string name, string title, string subtitle, Color accent,
         out SceneObject card, float top = screenTop, float height = 1280 - screenTop - 20, float width = cardWidth)
     {
         var root = Ui.StretchNode(parent, name);
@@ -101,9 +103,9 @@ public static partial class SceneBuilders
         return root;
     }
 
-    private static float HeaderBottom(string subtitle) => 10 + (subtitle.Length > 0 ? 110 : 84);
+    internal static float HeaderBottom(string subtitle) => 10 + (subtitle.Length > 0 ? 110 : 84);
 
-    private static Button FooterButton(SceneObject card, string name, string label, Color color, Action onClick, float x = 0, float width = 380) =>
+    internal static Button FooterButton(SceneObject card, string name, string label, Color color, Action onClick, float x = 0, float width = 380) =>
         Ui.Button(card, name, label, color, Ui.Bottom, Ui.Bottom, new Vector2(x, 18), new Vector2(width, Metrics.FooterButtonHeight), onClick, TextStyles.FooterButtonSize);
 
     /// <summary>A list filling the card between the heading and the foot.</summary>
@@ -125,7 +127,7 @@ public static partial class SceneBuilders
         return Ui.Picture(parent, name, null, anchor, pivot, pos + edge * (new Vector2(0.5f, 0.5f) - pivot), size);
     }
 
-    private static Text EmptyLabel(SceneObject parent, string text, float y)
+    internal static Text EmptyLabel(SceneObject parent, string text, float y)
     {
         var label = Ui.Label(parent, "EmptyLabel", text, TextStyles.Body, Palette.Muted, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(600, 80));
         label.Owner.SetActive(false);

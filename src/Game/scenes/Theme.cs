@@ -55,6 +55,16 @@ public static class TextStyles
     public static readonly TextStyle Heading = new(32, true);
     public static readonly TextStyle Button = new(ButtonSize, true);
     public static readonly TextStyle Body = new(28);
+    /// <summary>A section's caption inside a screen.</summary>
+    public static readonly TextStyle Section = new(28, true);
+    /// <summary>A list row's line, a warning.</summary>
+    public static readonly TextStyle Row = new(26, true);
+    /// <summary>A box's caption and its small print.</summary>
+    public static readonly TextStyle Label = new(24, true);
+    /// <summary>An amount that stands out in its box.</summary>
+    public static readonly TextStyle Figure = new(34, true);
+    /// <summary>A verdict in a box (達成, 未達成).</summary>
+    public static readonly TextStyle Verdict = new(36, true);
     public static readonly TextStyle Caption = new(22);
 }
 
