@@ -76,6 +76,9 @@ public interface IRankingStore : IAsyncDisposable
     /// ranges, so one outlier does not squeeze everyone else into one bar.</summary>
     Task<DailySpread> GetDailySpreadAsync(string gameCode, int day, int buckets, CancellationToken ct = default);
 
+    /// <summary>The day's verified year at a position of its list (0: the best), with its choices, or none.</summary>
+    Task<DailyYearRow?> GetDailyYearAsync(string gameCode, int day, int offset, CancellationToken ct = default);
+
     /// <summary>The day's best verified year with its choices, or none.</summary>
     Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default);
 }
