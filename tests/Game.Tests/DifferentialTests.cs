@@ -19,10 +19,12 @@ public sealed class DifferentialTests(ITestOutputHelper output)
         {
             if (r.Years % 500 == 0) output.WriteLine($"{r.Years} years, {r.Diverged.Count} diverged, {r.Paths.Count} paths");
         });
-        output.WriteLine($"{run.Years} years, {run.Turns} turns, {run.Continues} continues: {run.Diverged.Count} diverged, {run.Paths.Count} distinct (square kind, event, result, end) paths");
+        output.WriteLine($"{run.Years} years, {run.Turns} turns, {run.Continues} continues, {run.EventsShown} events shown, {run.Unshown.Count} not shown: {run.Diverged.Count} diverged, {run.Paths.Count} distinct (square kind, event, result, end) paths");
         if (Environment.GetEnvironmentVariable("DIFFERENTIAL_PATHS") is { Length: > 0 } file) File.WriteAllLines(file, run.Paths.Order());
         foreach (var d in run.Diverged.Take(20)) output.WriteLine("DIVERGED " + d.Replace("\n", "\n  "));
         Assert.True(run.Diverged.Count == 0, string.Join("\n", run.Diverged.Take(3)));
+        // Every event that changed the company was shown before the turn ended, the end card included.
+        Assert.True(run.Unshown.Count == 0, string.Join("\n", run.Unshown.Take(5)));
         Assert.True(run.Continues > 0);
     }
 }

@@ -46,6 +46,9 @@ public sealed class EventController : Component
     /// <summary>What the running event changed, as the strip and the pictures tell it.</summary>
     public EventOutcome Outcome => outcome;
 
+    /// <summary>Raised each time an event's rule has run on the company, before its pages are paged through.</summary>
+    public event Action<EventRun>? Ran;
+
     /// <summary>The recent random events, oldest first: always the save record's current list (a new game gives
     /// the record a new one).</summary>
     public List<int> randomEventIdHistoryList => GameData.randomEventIdHistoryList;
@@ -136,6 +139,7 @@ public sealed class EventController : Component
         int beforeMoney = c.money;
         if (registry.Contains(record.methodName)) Debug.Log(record.methodName);
         c.RunEvent(registry, run);
+        Ran?.Invoke(run);
         otherResult = run.OtherResult;
         newMessages = run.NewMessages;
         messages = newMessages.ToArray();

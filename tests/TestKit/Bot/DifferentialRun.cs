@@ -16,6 +16,11 @@ public sealed class DifferentialRun
     /// <summary>One line per year whose window and rules states differ, saying where.</summary>
     public List<string> Diverged { get; } = new();
     public HashSet<string> Paths { get; } = new();
+    /// <summary>Events whose rule ran without its pages being paged through before the turn ended, and carry-over
+    /// lists that differ from the staff as the year ended on screen.</summary>
+    public List<string> Unshown { get; } = new();
+    private string? lastEndStaff;
+    public int EventsShown { get; private set; }
 
     public static DifferentialRun Play(int years, int seed, Action<DifferentialRun>? progress = null)
     {
@@ -26,7 +31,7 @@ public sealed class DifferentialRun
         for (int y = 0; y < years; y++)
         {
             // A fresh data folder now and then, so first games (no one to take over, nothing seen) come up too.
-            if (y % 50 == 0) { h.Restart(seed + y); DeleteGame(h); }
+            if (y % 50 == 0) { h.Restart(seed + y); DeleteGame(h); run.lastEndStaff = null; }
             run.PlayYear(h, simulator, rng, y);
             run.Years++;
             progress?.Invoke(run);
@@ -45,6 +50,9 @@ public sealed class DifferentialRun
         h.Restart(rng.Next());
         // The record as the year starts from it (seen events, the previous game's staff to take over).
         var start = SaveData.FromJson(SaveData.ToJson(SaveData.Instance));
+        // The next game offers the staff as the last year ended on its end card, no one changed after it.
+        if (lastEndStaff != null && StaffKey(start.characterList) != lastEndStaff)
+            Unshown.Add($"year {year}: the carry-over offers [{StaffKey(start.characterList)}], the year ended with [{lastEndStaff}]");
         var policy = LegalPolicy.Random(rng);
         var bot = new GameBot(h, policy, rng.Next()) { };
         var watch = new Watch();
@@ -65,6 +73,9 @@ public sealed class DifferentialRun
             Continues++;
         }
         watch.Detach();
+        foreach (var f in watch.Faults) Unshown.Add($"year {year}: {f}");
+        EventsShown += watch.EventsShown;
+        lastEndStaff = watch.EndStaff;
         var recording = YearLog.Current ?? throw new InvalidOperationException("year " + year + " was not recorded");
         var text = recording.Write();
         Turns += recording.turns.Count;
@@ -80,6 +91,9 @@ public sealed class DifferentialRun
         }
         if (watch.Hashes.Count != hashes.Count) Diverged.Add($"year {year}: the window played {watch.Hashes.Count} turns, the rules {hashes.Count}");
     }
+
+    private static string StaffKey(IEnumerable<Character> staff) =>
+        string.Join(" ", staff.OrderBy(x => x.id).Select(x => x.id + ":" + x.jobTypeName + ":" + x.job.Level));
 
     /// <summary>Opens the game scene as the title does and watches its machine from its first step: a game continued
     /// after the week's advance may run the rest of its turn in the first frames.</summary>
@@ -101,26 +115,64 @@ public sealed class DifferentialRun
         public Dictionary<int, ulong> Hashes { get; } = new();
         public HashSet<string> Paths { get; } = new();
         public bool Ended { get; private set; }
+        public List<string> Faults { get; } = new();
+        public int EventsShown { get; private set; }
+        /// <summary>The staff as the end card showed them.</summary>
+        public string? EndStaff { get; private set; }
+        // The events whose rule ran this turn, and whether their last page was reached while the pages were up.
+        private readonly List<(string Name, bool Shown)> ran = new();
+        private HashSet<string> seen = new();
+        private EventController? events;
 
         public void Attach(GameHarness h)
         {
             harness = h;
             machine = h.Machine;
             machine.Transitioned += OnTransition;
+            events = h.Controller.eventCtrl;
+            if (events != null) events.Ran += OnRan;
+            ran.Clear();
+            seen = Seen();
+        }
+
+        private static HashSet<string> Seen()
+        {
+            var r = PlayData.Company.record;
+            return r.achieveRegularDefaultEventList.Select(i => "r" + i + ":default")
+                .Concat(r.achieveRegularOtherEventList.Select(i => "r" + i + ":other"))
+                .Concat(r.achieveRandomDefaultEventList.Select(i => "e" + i + ":default"))
+                .Concat(r.achieveRandomOtherEventList.Select(i => "e" + i + ":other")).ToHashSet();
+        }
+
+        private static string Name(Game.Rules.Events.EventRun run) =>
+            (run.Regular ? "r" : "e") + run.Record.id + (run.OtherResult ? ":other" : ":default");
+
+        private void OnRan(Game.Rules.Events.EventRun run)
+        {
+            var state = machine?.CurrentState;
+            if (state is not (SceneBuilders.SRegularEvent or SceneBuilders.SRandomEvent))
+                Faults.Add($"event {run.Record.methodName} ran in state {state}, not on its pages");
+            ran.Add((Name(run), false));
         }
 
         public void Detach()
         {
             if (machine != null) machine.Transitioned -= OnTransition;
             machine = null;
+            if (events != null) events.Ran -= OnRan;
+            events = null;
         }
 
         private void OnTransition(string from, string to, string ev)
         {
             if (from == SceneBuilders.SEvent)
                 eventKey = ev == FlowEvents.Complete ? "none" : (ev == FlowEvents.ExecRegularEvent ? "r" : "e") + harness!.Controller.eventCtrl?.execEvent?.id;
-            if (from is SceneBuilders.SRegularEvent or SceneBuilders.SRandomEvent && harness!.Controller.eventCtrl is { } events)
-                eventKey += events.otherResult ? ":other" : ":default";
+            if (from is SceneBuilders.SRegularEvent or SceneBuilders.SRandomEvent && harness!.Controller.eventCtrl is { } ec)
+            {
+                eventKey += ec.otherResult ? ":other" : ":default";
+                if (ran.Count > 0 && ec.messageCount + 1 >= ec.messages.Length) ran[^1] = (ran[^1].Name, true);
+            }
+            if (from == SceneBuilders.SEndCheck) CheckShown(ev);
             if (from != SceneBuilders.SEndCheck) return;
             var c = PlayData.Company;
             int turn = c.recording?.turns.Count ?? 0;
@@ -129,7 +181,27 @@ public sealed class DifferentialRun
             string kind = square == null ? "?" : square.IsTown ? "town" : square.IsJob ? "job" : "employ";
             Paths.Add(kind + "/" + eventKey + "/" + ev);
             eventKey = "none";
-            if (to is SceneBuilders.SGameClear or SceneBuilders.SGameOver) Ended = true;
+            if (to is SceneBuilders.SGameClear or SceneBuilders.SGameOver)
+            {
+                Ended = true;
+                EndStaff = StaffKey(PlayData.characterList);
+            }
+        }
+
+        /// <summary>At the end of a turn every event the rules ran was paged through to its last page, and every
+        /// event newly counted as seen is one of those.</summary>
+        private void CheckShown(string end)
+        {
+            var c = PlayData.Company;
+            string at = c.month + "月" + c.week + "週 (" + end + ")";
+            foreach (var (name, shown) in ran)
+                if (shown) EventsShown++;
+                else Faults.Add($"event {name} ran at {at} and the turn ended before its last page");
+            var now = Seen();
+            foreach (var name in now.Except(seen))
+                if (!ran.Any(r => r.Name == name)) Faults.Add($"event {name} counted as seen at {at} without running on its pages");
+            seen = now;
+            ran.Clear();
         }
     }
 }
