@@ -96,16 +96,19 @@ public static class Cluster
         var load = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
         {
             var random = new Random(c);
+            int score = random.Next(0, 20000);
             while (clock.Elapsed < duration)
             {
+                // A failed upload is sent again as it was, through the balancer; an answered one is followed by the next.
                 try
                 {
-                    using var reply = await http.PostAsync(url + "api/save/", Program.Form($"user_id={ids[c]}&score={random.Next(0, 20000)}"));
+                    using var reply = await http.PostAsync(url + "api/save/", Program.Form($"user_id={ids[c]}&score={score}"));
                     if (reply.StatusCode == HttpStatusCode.OK) { acknowledged[c]++; Interlocked.Increment(ref acked); }
                     else if (reply.StatusCode == HttpStatusCode.TooManyRequests) Interlocked.Increment(ref limited);
-                    else Interlocked.Increment(ref retried);
+                    else { Interlocked.Increment(ref retried); continue; }
                 }
-                catch (Exception) { Interlocked.Increment(ref retried); }
+                catch (Exception) { Interlocked.Increment(ref retried); continue; }
+                score = random.Next(0, 20000);
             }
         })).ToArray();
         await Task.Delay(duration / 3);

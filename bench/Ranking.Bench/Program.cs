@@ -351,6 +351,9 @@ public sealed class ServerProcess
         info.Environment["Logging__LogLevel__Default"] = "Warning";
         info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Warning";
         if (!string.IsNullOrEmpty(postgres)) info.Environment["ConnectionStrings__Ranking"] = postgres;
+        // Runtime settings for the server alone (for instance its GC), as NAME=VALUE;NAME=VALUE.
+        foreach (var pair in (Environment.GetEnvironmentVariable("RANKING_BENCH_SERVER_ENV") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+            if (pair.Split('=', 2) is [var name, var value]) info.Environment[name] = value;
         process = Process.Start(info) ?? throw new InvalidOperationException("server did not start");
         for (int i = 0; i < 600; i++)
         {

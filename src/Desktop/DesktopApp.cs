@@ -423,7 +423,12 @@ public sealed unsafe class DesktopApp : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
-        else Raylib.ClearBackground(RlColor.Black);
+        else
+        {
+            // No picture can be kept (the driver refused a render target): every frame is drawn whole.
+            Raylib.ClearBackground(RlColor.Black);
+            DrawScene(CurrentLetterbox());
+        }
         Raylib.EndDrawing();
         FramesDrawn++;
     }
@@ -443,7 +448,7 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         if (!frameLoaded)
         {
-            frame = Raylib.LoadRenderTexture(w, h);
+            frame = ColourTarget(w, h);
             frameLoaded = frame.Id != 0;
             if (!frameLoaded) return;
         }
@@ -464,6 +469,23 @@ public sealed unsafe class DesktopApp : IDisposable
         frameBox = box;
         (shown, recorded) = (recorded, shown);
         if (options.CheckFrames) CheckFrame(box, w, h);
+    }
+
+    /// <summary>A render target of colour alone: the scene is drawn without depth, so the depth buffer raylib's own
+    /// render texture brings would only take memory (4 bytes a pixel).</summary>
+    private static RenderTexture2D ColourTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return target;
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
     }
 
     /// <summary>Draws the frame whole beside the one kept and counts it as differing when any pixel does.</summary>

@@ -27,6 +27,25 @@ public class CompanyRecord
     [JsonPropertyOrder(25)] public int goalProjectId;
     [JsonPropertyOrder(26)] public bool isCompletedGoalProject;
 
+    /// <summary>A copy of what the rules keep here, every list its own, so a turn can be tried out without touching
+    /// this record.</summary>
+    public CompanyRecord CopyOfRules() => new()
+    {
+        characterCount = characterCount,
+        canRevival = canRevival,
+        achieveRegularDefaultEventList = new(achieveRegularDefaultEventList),
+        achieveRegularOtherEventList = new(achieveRegularOtherEventList),
+        achieveRandomDefaultEventList = new(achieveRandomDefaultEventList),
+        achieveRandomOtherEventList = new(achieveRandomOtherEventList),
+        randomEventIdHistoryList = new(randomEventIdHistoryList),
+        completedProjectIdList = new(completedProjectIdList),
+        reportProjectIdList = new(reportProjectIdList),
+        scoreProjectIdList = new(scoreProjectIdList),
+        goalProjectId = goalProjectId,
+        isCompletedGoalProject = isCompletedGoalProject,
+        achievement = new(achievement),
+    };
+
     /// <summary>Achievement key → achieved, in insertion order.</summary>
     [JsonIgnore] public Dictionary<string, bool> achievement = NewAchievementTable();
 

@@ -110,8 +110,12 @@ public sealed class Simulator
     public Company ReplayPrefix(YearRecording recording, int turns, CompanyRecord? record = null) =>
         Run(recording.seed, new RecordedPolicy(recording), recording, record, false, turns).Company;
 
-    private YearResult Run(long seed, IPolicy policy, YearRecording? replay, CompanyRecord? record, bool hashes, int? stopAfter = null)
+    private YearResult Run(long seed, IPolicy policy, YearRecording? replay, CompanyRecord? record, bool hashes, int? stopAfter = null,
+                           int tryOutTurn = 0)
     {
+        // A replay that holds "resume" marks tries each marked turn out in full on a second run, so it needs the
+        // record as it was before this run writes into it.
+        var startRecord = replay != null && tryOutTurn == 0 && replay.turns.Exists(t => t.Resumed) ? record?.CopyOfRules() : null;
         var c = new Company(record ?? new CompanyRecord(), new RulesRandom(seed), catalog);
         c.StartNewGame();
         var rec = new YearRecording(seed);
@@ -166,16 +170,20 @@ public sealed class Simulator
             c.Advance();
             // A recording of an earlier build may mark a turn continued from its weekly save; that build skipped the
             // rest of such a turn, and so does its replay.
-            bool resumed = replay != null && replay.turns[turn - 1].Resumed;
-            // A "resume" skips the turn's end check: where that check would have ended the year (its last week, or a
-            // bankruptcy with the rescue spent) the year is over, and a recording going on is padded.
-            if (resumed && (c.IsYearOver() || (c.money < 0 && !(c.record.canRevival && c.year < 2))))
+            bool resumed = replay != null && replay.turns[turn - 1].Resumed && turn != tryOutTurn;
+            // A "resume" skips the turn's event and end check. Where the rest of the turn would have ended the year
+            // (its last week, a bankruptcy with the rescue spent, or an event that makes one) the year is over, and a
+            // recording going on is padded: a skipped event must never dodge a game over.
+            if (resumed && (c.IsYearOver() || (c.money < 0 && !(c.record.canRevival && c.year < 2))
+                            || (tryOutTurn == 0 && RestOfTurnEndsYear(seed, replay!, startRecord, turn))))
                 throw new ReplayException(turn, "the recording goes on after the year ended");
             choices.Resumed = resumed;
             if (resumed) c.step = TurnStep.Slot;
             else
             {
                 var end = c.PlayAfterAdvance(events);
+                if (turn == tryOutTurn)
+                    return new YearResult { Company = c, End = end, Score = c.Score(), Turns = turn, Recording = rec };
                 if (end is TurnEnd.Clear or TurnEnd.GameOver)
                 {
                     turnHashes?.Add(StateHash.Of(c));
@@ -188,6 +196,14 @@ public sealed class Simulator
             if (turn == stopAfter)
                 return new YearResult { Company = c, End = TurnEnd.Continue, Score = c.Score(), Turns = turn, Recording = rec, TurnHashes = turnHashes };
         }
+    }
+
+    /// <summary>Whether turn <paramref name="turn"/> of the replay, played to its end instead of skipped as resumed,
+    /// ends the year: the same recording replayed again up to that turn, whose event and end check then run.</summary>
+    private bool RestOfTurnEndsYear(long seed, YearRecording replay, CompanyRecord? startRecord, int turn)
+    {
+        var tried = Run(seed, new RecordedPolicy(replay), replay, startRecord?.CopyOfRules(), false, tryOutTurn: turn);
+        return tried.End is TurnEnd.Clear or TurnEnd.GameOver;
     }
 
     private void Arrive(Company c, int square, IPolicy policy, TurnChoices choices, int turn)
