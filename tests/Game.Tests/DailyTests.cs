@@ -300,5 +300,17 @@ public sealed class DailyRankingTests
         Assert.Equal(saveBefore, File.ReadAllBytes(Path.Combine(h.DataFolder, SaveData.FileName)));
         Assert.False(File.Exists(Path.Combine(h.DataFolder, DailyWatch.SlotFileName)));
         Assert.Equal(1f, Platform.TimeScale);
+
+        // Any public year is watched from its row: the second place of the day just closed.
+        h.Driver.Tap("DailyTab");
+        panel = SceneManager.Current!.FindComponent<DailyRankingPanel>()!;
+        Assert.False(SceneManager.Current!.AllObjects().First(o => o.Name == "DailyRow0").ActiveSelf); // today's rows are not public
+        h.Driver.Tap("DailyDayToggle");
+        h.Driver.TickUntil(() => panel.day == Today && panel.board != null && SceneManager.Current!.AllObjects().First(o => o.Name == "DailyRow1").ActiveSelf, "the closed day's list");
+        h.Driver.Tap("DailyRow1");
+        h.Driver.TickUntil(() => DailyWatch.Active && SceneManager.Current?.BuildIndex == GameApp.GameScene, "watching the second year");
+        Assert.Equal(all[1], DailyWatch.Best!.Score);
+        h.Driver.PressKey("Escape");
+        h.Driver.TickUntil(() => SceneManager.Current?.BuildIndex == GameApp.RankingScene && !FadeManager.IsFading, "the ranking screen");
     }
 }

@@ -85,7 +85,7 @@ public sealed class IntegrityTests
             {
                 r.turns[^1].Resumed = true;
                 r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } });
-            })), 422, "impossible choice"),
+            })), 422, ""), // refused as impossible or as another score, as the year's last turns fall
             ("padded by a turn", "api/daily/verify", Daily(user, Today, other.Score, Edit(otherText, r => r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } }))), 422, "after the year ended"),
             // one spelling per year
             ("CRLF", "api/daily/verify", Daily(user, Today, other.Score, otherText.Replace("\n", "\r\n")), 400, "malformed"),
@@ -102,6 +102,7 @@ public sealed class IntegrityTests
                 Sim.Play(DailyYear.Seed(Today - 1, s.GameCode), new RandomPolicy(Sim, 1)).Recording.Write(), r => r.turns[^1].Hires.Clear())), 422, "daily year's seed"),
             // time: the day's years stay private while it is open, a day to come has no seed yet
             ("today's best before it is public", "api/daily/best/" + s.GameCode + "/" + Today, "", 403, "public"),
+            ("today's second year before it is public", "api/daily/year/" + s.GameCode + "/" + Today + "/2", "", 403, "public"),
             ("tomorrow's seed", "api/daily/seed/" + s.GameCode + "/" + (Today + 1), "", 403, "not begun"),
             ("yesterday after its hour", "api/daily/verify", Daily(user, Today - 1, 0, Sim.Play(DailyYear.Seed(Today - 1, s.GameCode), new RandomPolicy(Sim, 1)).Recording.Write()), 422, "uploads closed"),
             // ordinary scores

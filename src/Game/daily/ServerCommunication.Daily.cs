@@ -88,9 +88,15 @@ public sealed partial class ServerCommunication
         return ReadInt(r?["rank"]) is int rank ? (rank, ReadInt(r?["score"]) ?? 0) : null;
     }
 
-    public DailyBest? RequestDailyBest(int day)
+    public DailyBest? RequestDailyBest(int day) => ReadYear("api/daily/best/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The year at a place (1 the best) of a day's list, once that day's years are public.</summary>
+    public DailyBest? RequestDailyYear(int day, int place) =>
+        ReadYear("api/daily/year/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture) + "/" + place.ToString(CultureInfo.InvariantCulture));
+
+    private DailyBest? ReadYear(string path)
     {
-        var r = Exchange(false, "api/daily/best/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture), null)?.Json?["result"];
+        var r = Exchange(false, path, null)?.Json?["result"];
         if (r?["choices"] is not JsonValue c || !c.TryGetValue<string>(out var choices) || ReadInt(r["score"]) is not int score) return null;
         return new DailyBest(r["nick_name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name : "", score, choices);
     }

@@ -74,6 +74,9 @@ public interface IRankingStore : IAsyncDisposable
     /// <paramref name="buckets"/> equal ranges between them.</summary>
     Task<DailySpread> GetDailySpreadAsync(string gameCode, int day, int buckets, CancellationToken ct = default);
 
+    /// <summary>The day's verified year at a position of its list (0: the best), with its choices, or none.</summary>
+    Task<DailyYearRow?> GetDailyYearAsync(string gameCode, int day, int offset, CancellationToken ct = default);
+
     /// <summary>The day's best verified year with its choices, or none.</summary>
     Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default);
 }

@@ -481,7 +481,9 @@ public abstract class SqlRankingStore : IRankingStore
         return new DailySpread(count, low, high, counts);
     }
 
-    public async Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default)
+    public Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default) => GetDailyYearAsync(gameCode, day, 0, ct);
+
+    public async Task<DailyYearRow?> GetDailyYearAsync(string gameCode, int day, int offset, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null,
@@ -490,8 +492,8 @@ public abstract class SqlRankingStore : IRankingStore
             FROM daily_scores d JOIN users u ON u.id = d.user_ref
             WHERE d.game_code = @game AND d.day = @day
             ORDER BY d.score DESC, d.created_at, d.user_ref
-            LIMIT 1
-            """, ("game", gameCode), ("day", day));
+            LIMIT 1 OFFSET @offset
+            """, ("game", gameCode), ("day", day), ("offset", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
         return new DailyYearRow(r.IsDBNull(0) ? RankingRules.DefaultNickName : r.GetString(0), Convert.ToInt32(r.GetValue(1)),
