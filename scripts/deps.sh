@@ -1,14 +1,14 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game and its window tests need, when they are missing.
 # Usage: scripts/deps.sh [--window-tests] [--release] [--package-checks]
-#   --release: what ./release needs (zip); --package-checks: what the package smoke tests need.
+#   --release: what ./release needs (python3 for the zip); --package-checks: what the package smoke tests need.
 set -euo pipefail
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fontconfig fonts-ipaexfont-gothic)
 window_tests=""
 for arg in "$@"; do
   case "$arg" in
     --window-tests) want+=(xvfb xauth); window_tests=1 ;;
-    --release) want+=(zip xz-utils) ;;
+    --release) want+=(python3 xz-utils) ;;
     --package-checks) want+=(xvfb xauth desktop-file-utils appstream) ;;
   esac
 done

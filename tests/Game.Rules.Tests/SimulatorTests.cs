@@ -116,23 +116,23 @@ public sealed class SimulatorGoldenTests
         { "random", 610, 0xDE137425E65CB15AUL },
         { "random", 987, 0x447075E820806A22UL },
         { "random", 20261225, 0xCFA69C2196A6D539UL },
-        { "careful", 0, 0xEC7401985EFBF096UL },
-        { "careful", 1, 0x1AF5B28D1022033DUL },
-        { "careful", 2, 0x675F360225A875DEUL },
-        { "careful", 3, 0xA0B31EFA28A617C3UL },
-        { "careful", 5, 0x3495BF423EBAEE8AUL },
-        { "careful", 8, 0x1D019CEE8B12FA73UL },
-        { "careful", 13, 0x59EF0F441EDA8678UL },
-        { "careful", 21, 0xA14E003E6190A9D8UL },
-        { "careful", 34, 0xE99BB485414572DAUL },
-        { "careful", 55, 0x8A6E831C1945E1D8UL },
-        { "careful", 89, 0xE408A908636EA42AUL },
-        { "careful", 144, 0x05E9C874A17B034DUL },
-        { "careful", 233, 0xDF6BFA91689DDD7AUL },
-        { "careful", 377, 0x39BED2E697CA0B54UL },
-        { "careful", 610, 0x0C3F2DC1E6FBFA39UL },
-        { "careful", 987, 0x9FE36B7E72F371CFUL },
-        { "careful", 20261225, 0xCA6FDF71C62CB5FCUL },
+        { "careful", 0, 0x0F31F07ED281D39FUL },
+        { "careful", 1, 0x669AD602FC01457DUL },
+        { "careful", 2, 0xAF0F2A390494B15DUL },
+        { "careful", 3, 0x11C462AAD73E753AUL },
+        { "careful", 5, 0x2BC1DE1BAD055F7AUL },
+        { "careful", 8, 0x226DA17228D8F61DUL },
+        { "careful", 13, 0x15F95D62B3D7A892UL },
+        { "careful", 21, 0xDCCCE24CC467D967UL },
+        { "careful", 34, 0x5062C4E3053EF3FDUL },
+        { "careful", 55, 0xB6B1026DBDA9501DUL },
+        { "careful", 89, 0x11C07FE595E8D1FCUL },
+        { "careful", 144, 0x0F67508C423E1096UL },
+        { "careful", 233, 0x750867CD6C9950A8UL },
+        { "careful", 377, 0xACC0AE55B5706A72UL },
+        { "careful", 610, 0x05B3F28221D52F7AUL },
+        { "careful", 987, 0x676C0C0A2FDD6D8CUL },
+        { "careful", 20261225, 0xFB803A520EBE3D03UL },
     };
 
     [Theory]
@@ -156,7 +156,7 @@ public sealed class SimulatorGoldenTests
             var r = Sim.Play(seed, Policy(seed % 2 == 0 ? "random" : "careful", seed), record, hashes: true);
             h = (h ^ YearHash(r)) * 1099511628211UL;
         }
-        Assert.Equal(0xBC337B4453599EA2UL, h);
+        Assert.Equal(0x77C672A9A88A59D1UL, h);
     }
 
     /// <summary>A turn marked as continued from its weekly save skips its event and end check, as an earlier build did.

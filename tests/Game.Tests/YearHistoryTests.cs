@@ -77,5 +77,11 @@ public sealed class YearHistoryTests : IDisposable
         Assert.Equal(YearChart.Negative, bars[1].GetComponent<Image>()!.Color);
         Assert.Equal(YearChart.Positive, bars[2].GetComponent<Image>()!.Color);
         Assert.Equal("最終 800万円 ・ 社員 4人 ・ 完了案件 2件", chart.summary!.Content);
+        // Told apart without the hues too: debt framed, projects diamonds beside round staff dots.
+        Assert.True(bars[1].GetComponent<Image>()!.BorderWidth > 0 && bars[2].GetComponent<Image>()!.BorderWidth == 0);
+        var staff = chart.Marks.First(m => m.Name.StartsWith("Staff", StringComparison.Ordinal));
+        var projects = chart.Marks.First(m => m.Name.StartsWith("Projects", StringComparison.Ordinal));
+        Assert.Equal((1f, 0f), (staff.GetComponent<Image>()!.Roundness, staff.Rotation));
+        Assert.Equal((0f, 45f), (projects.GetComponent<Image>()!.Roundness, projects.Rotation));
     }
 }

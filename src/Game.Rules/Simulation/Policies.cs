@@ -29,6 +29,30 @@ public sealed class RouteTable
                 routes[sq][n] = found.DistinctBy(r => r.End).ToArray();
             }
         }
+        anyCount = new Route[graph.Count][];
+        anyCountFace = new int[graph.Count][];
+        for (int sq = 0; sq < graph.Count; sq++)
+        {
+            var seen = new HashSet<int>();
+            var ends = new List<Route>();
+            var counts = new List<int>();
+            for (int n = 1; n <= maxCount; n++)
+                foreach (var r in routes[sq][n])
+                    if (seen.Add(r.End)) { ends.Add(r); counts.Add(n); }
+            anyCount[sq] = [.. ends];
+            anyCountFace[sq] = [.. counts];
+        }
+    }
+
+    private readonly Route[][] anyCount;
+    private readonly int[][] anyCountFace;
+
+    /// <summary>Every end square that some count from 1 to the table's largest reaches from <paramref name="square"/>,
+    /// once, with the smallest such count (<paramref name="counts"/>) and a route of that length.</summary>
+    public Route[] FromAnyCount(int square, out int[] counts)
+    {
+        counts = anyCountFace[square];
+        return anyCount[square];
     }
 
     /// <summary>The end squares of exactly <paramref name="count"/> steps from <paramref name="square"/>, each with a route.</summary>
@@ -108,6 +132,18 @@ public abstract class PlanningPolicy : IPolicy
         double best = double.NegativeInfinity;
         int bestFace = faces[0];
         int[] bestSteps = [];
+        if (ReferenceEquals(faces, Game.Rules.Slot.Faces))
+        {
+            // The game's reel has every count from 1 to 6: each square it can reach is scored once.
+            var ends = routes.FromAnyCount(Square, out var counts);
+            for (int i = 0; i < ends.Length; i++)
+            {
+                double v = Value(c, ends[i].End) + Noise();
+                if (v > best) { best = v; bestFace = counts[i]; bestSteps = ends[i].Steps; }
+            }
+            Choose(bestSteps);
+            return bestFace;
+        }
         for (int f = 0; f < faces.Count; f++)
         {
             int face = faces[f];
