@@ -100,6 +100,9 @@ public static class DailyApi
             lowest = spread.Lowest,
             highest = spread.Highest,
             buckets = spread.Buckets,
+            // The range the buckets cover; older games read only lowest and highest.
+            from = spread.From,
+            to = spread.To,
         });
     }
 

@@ -146,8 +146,9 @@ public sealed class DailyRankingPanel : Component
         if (chartShown)
         {
             DrawBars(board!, own!.Value.Score);
-            if (lowText != null) lowText.Content = GameController.FormatScore(board!.Lowest);
-            if (highText != null) highText.Content = GameController.FormatScore(board!.Highest);
+            // An end that gathers scores beyond the bars' range says so.
+            if (lowText != null) lowText.Content = GameController.FormatScore(board!.From) + (board.From > board.Lowest ? " 以下" : "");
+            if (highText != null) highText.Content = GameController.FormatScore(board!.To) + (board.To < board.Highest ? " 以上" : "");
         }
         if (watchButton != null) watchButton.Interactable = best != null;
     }
@@ -164,10 +165,11 @@ public sealed class DailyRankingPanel : Component
     }
 
     /// <summary>"上位 12%": the share of the day's verified years at or above the player's place, rounded up, so the
-    /// best of many is never "上位 0%".</summary>
+    /// best of many is never "上位 0%". The best is told as the best: "上位 100%" for the only one reads as last.</summary>
     public static string TopPercentText(int rank, long count)
     {
         if (count <= 0 || rank <= 0) return "";
+        if (rank == 1) return count == 1 ? "1位（認定はまだあなただけ）" : "1位（" + count + " 件中）";
         long percent = Math.Clamp((rank * 100L + count - 1) / count, 1, 100);
         return "上位 " + percent + "%";
     }
@@ -177,8 +179,8 @@ public sealed class DailyRankingPanel : Component
     {
         int n = board.Buckets.Length;
         if (n == 0) return -1;
-        long span = (long)board.Highest - board.Lowest + 1;
-        long b = ((long)score - board.Lowest) * n / span;
+        long span = (long)board.To - board.From + 1;
+        long b = ((long)score - board.From) * n / span;
         return (int)Math.Clamp(b, 0, n - 1);
     }
 
