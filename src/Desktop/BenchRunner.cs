@@ -86,7 +86,10 @@ internal sealed class BenchRunner
     private void ToSlot()
     {
         DesktopApp.StartScene(GameApp.GameScene);
-        app.PlayScript("wait 30; tap InitialStartButton; wait 60");
+        app.PlayScript("wait 30");
+        // The carry-over card shows only when the last game left someone.
+        if (SceneManager.Current?.Find("InitialStartButton") is { ActiveInHierarchy: true }) app.PlayScript("tap InitialStartButton");
+        app.PlayScript("wait 60");
         // A goal card may come first at a new game.
         if (SceneManager.Current?.Find("GoalCloseButton") is { ActiveInHierarchy: true }) app.PlayScript("tap GoalCloseButton; wait 30");
     }

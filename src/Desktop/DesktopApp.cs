@@ -299,18 +299,7 @@ public sealed unsafe class DesktopApp : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>A window larger than the screen cannot be shown whole; it is shrunk to fit, keeping its shape.</summary>
-    private void FitToMonitor()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
-        float scale = Math.Min((float)mw / w, (float)mh / h);
-        int fw = Math.Max(Options.MinWindowSize, (int)(w * scale)), fh = Math.Max(Options.MinWindowSize, (int)(h * scale));
-        Engine.Debug.LogWarning($"ウィンドウ {w}x{h} は画面 {mw}x{mh} に収まらないため {fw}x{fh} にします");
-        Raylib.SetWindowSize(fw, fh);
-    }
+    private static void FitToMonitor() => WindowPlacement.FitToMonitor();
 
     private int RunInteractive()
     {

@@ -27,6 +27,9 @@ public sealed class DesktopInput
         (KeyboardKey.Down, "Down", true),
         (KeyboardKey.Left, "Left", true),
         (KeyboardKey.Right, "Right", true),
+        (KeyboardKey.Home, InputField.HomeKey, false),
+        (KeyboardKey.End, InputField.EndKey, false),
+        (KeyboardKey.Delete, InputField.DeleteKey, true),
         (KeyboardKey.Tab, "Tab", true),
         (KeyboardKey.PageUp, "PagePrev", false),
         (KeyboardKey.PageDown, "PageNext", false),
@@ -65,6 +68,10 @@ public sealed class DesktopInput
             // Ctrl+V pastes: the window takes no composed input, so Japanese text arrives this way.
             if ((KeyboardKey)k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
                 typed.Append(Raylib.GetClipboardText_() ?? "");
+            // Ctrl+A selects the text of the field being edited.
+            if ((KeyboardKey)k == KeyboardKey.A && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+                && !keys.Contains(InputField.SelectAllKey))
+                keys.Add(InputField.SelectAllKey);
             // F11 and Alt+Enter switch the window to fullscreen and back; that Enter presses nothing in the game.
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if ((KeyboardKey)k == KeyboardKey.F11 || (alt && (KeyboardKey)k is KeyboardKey.Enter or KeyboardKey.KpEnter))

@@ -439,15 +439,26 @@ public sealed class SceneRenderer
         var color = Draw2D.Shade(style?.Color ?? Color.Black, shade);
         float pad = Math.Max(8, r.Height * 0.2f);
         var inner = new UiRect(r.X + pad, r.Y, Math.Max(0, r.Width - 2 * pad), r.Height);
-        var layout = Layout(f.Text, false, size, 1.2f, 0);
-        float lineW = layout.Lines.Count > 0 ? layout.Lines[^1].Glyphs.Sum(g => g.Advance) : 0;
-        // Long text scrolls left so the end (where typing happens) stays in view.
-        float shift = Math.Min(0, inner.Width - lineW - 4);
         PushClip(inner);
+        if (f.Text.Length == 0 && f.Placeholder.Length > 0)
+        {
+            // The placeholder is not the value: dimmed, and the caret stays at the start.
+            var hint = Layout(f.Placeholder, false, size, 1.2f, 0);
+            DrawLayout(hint, inner, TextAnchor.MiddleLeft, Draw2D.Shade(color.WithAlpha(color.A * 0.4f), 1), -1);
+        }
+        var layout = Layout(f.Text, false, size, 1.2f, 0);
+        var glyphs = layout.Lines.Count > 0 ? layout.Lines[^1].Glyphs : [];
+        float lineW = glyphs.Sum(g => g.Advance);
+        // The caret's x: the advances of the runes before it (a glyph per rune of the one line).
+        float caretW = glyphs.Take(f.Caret).Sum(g => g.Advance);
+        // Long text scrolls left so the caret (where typing happens) stays in view.
+        float shift = Math.Min(0, inner.Width - caretW - 4);
+        if (f.AllSelected)
+            Draw2D.RoundedRect(new UiRect(inner.X + shift, r.Center.Y - size * 0.6f, lineW, size * 1.2f), 0, Draw2D.Shade(fillDefault.WithAlpha(0.3f), shade));
         DrawLayout(layout, inner with { X = inner.X + shift, Width = Math.Max(inner.Width, lineW) }, TextAnchor.MiddleLeft, color, -1);
         if (f.Focused && (Time % 1.0) < 0.5)
         {
-            float x = inner.X + shift + lineW + 1;
+            float x = inner.X + shift + caretW + 1;
             var caret = new UiRect(x, r.Center.Y - size * 0.55f, Math.Max(2, size * 0.08f), size * 1.1f);
             Draw2D.RoundedRect(caret, 0, color);
         }

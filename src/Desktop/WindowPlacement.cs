@@ -39,19 +39,57 @@ internal sealed class WindowPlacement : IDisposable
 
     private void OnChanged() => resizeWanted = true;
 
-    /// <summary>Once per frame: a size chosen in settings is applied.</summary>
+    /// <summary>Room the window manager's frame and panels take on the screen.</summary>
+    public const int FrameAllowance = 48;
+
+    /// <summary>The size that shows a window of w x h whole on a screen of mw x mh (less the frame's room), keeping
+    /// its shape; the size itself when it fits or the screen is unknown.</summary>
+    public static (int Width, int Height) Fit(int w, int h, int mw, int mh)
+    {
+        int room = Math.Max(Options.MinWindowSize, mh - FrameAllowance);
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= room)) return (w, h);
+        float scale = Math.Min((float)mw / w, (float)room / h);
+        return (Math.Max(Options.MinWindowSize, (int)(w * scale)), Math.Max(Options.MinWindowSize, (int)(h * scale)));
+    }
+
+    /// <summary>A window larger than the screen cannot be shown whole; it is shrunk to fit, keeping its shape.</summary>
+    public static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (fw, fh) = Fit(w, h, mw, mh);
+        if ((fw, fh) == (w, h)) return;
+        Engine.Debug.LogWarning($"ウィンドウ {w}x{h} は画面 {mw}x{mh} に収まらないため {fw}x{fh} にします");
+        Raylib.SetWindowSize(fw, fh);
+    }
+
+    /// <summary>Once per frame: a size chosen in settings is applied, shrunk to the screen when it does not fit; the
+    /// settings then hold the size the window really has (also after the window manager resized it), so the
+    /// settings card shows the real size.</summary>
     public void Follow()
     {
-        if (!resizeWanted) return;
-        resizeWanted = false;
-        var wanted = PlayerSettings.Current;
-        if (wanted.fullscreen != WindowMode.IsFullscreen) WindowMode.Set(wanted.fullscreen, remember: false);
-        // A size chosen while fullscreen applies when the window comes back.
+        if (resizeWanted)
+        {
+            resizeWanted = false;
+            var wanted = PlayerSettings.Current;
+            if (wanted.fullscreen != WindowMode.IsFullscreen) WindowMode.Set(wanted.fullscreen, remember: false);
+            // A size chosen while fullscreen applies when the window comes back.
+            if (WindowMode.IsFullscreen) return;
+            var s = PlayerSettings.Current;
+            if (s.windowWidth > 0 && s.windowHeight > 0 &&
+                (Raylib.GetScreenWidth() != s.windowWidth || Raylib.GetScreenHeight() != s.windowHeight))
+            {
+                Raylib.SetWindowSize(s.windowWidth, s.windowHeight);
+                FitToMonitor();
+            }
+        }
         if (WindowMode.IsFullscreen) return;
-        var s = PlayerSettings.Current;
-        if (s.windowWidth > 0 && s.windowHeight > 0 &&
-            (Raylib.GetScreenWidth() != s.windowWidth || Raylib.GetScreenHeight() != s.windowHeight))
-            Raylib.SetWindowSize(s.windowWidth, s.windowHeight);
+        var now = PlayerSettings.Current;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var shown = now.windowWidth > 0 && now.windowHeight > 0 ? (now.windowWidth, now.windowHeight)
+            : PlayerSettings.WindowSizeFor(PlayerSettings.DefaultWindowScaleIndex);
+        if (shown != (w, h)) PlayerSettings.Change(x => (x.windowWidth, x.windowHeight) = (w, h));
     }
 
     /// <summary>Keeps the size the window has now (the player may have dragged it) and its position.</summary>

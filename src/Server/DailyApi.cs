@@ -23,6 +23,7 @@ public static class DailyApi
         api.MapGet("/daily/user_rank/{userId}/{day}", UserRank);
         api.MapGet("/daily/best/{gameCode}/{day}", Best);
         api.MapGet("/daily/seed/{gameCode}/{day}", Seed);
+        api.MapGet("/daily/year/{gameCode}/{day}/{place}", Year);
     }
 
     private static IResult Refuse(int status, string message) => RankingApi.Refuse(status, message);
@@ -99,6 +100,9 @@ public static class DailyApi
             lowest = spread.Lowest,
             highest = spread.Highest,
             buckets = spread.Buckets,
+            // The range the buckets cover; older games read only lowest and highest.
+            from = spread.From,
+            to = spread.To,
         });
     }
 
@@ -123,6 +127,20 @@ public static class DailyApi
         var best = await store.GetDailyBestAsync(gameCode.ToLowerInvariant(), d, http.RequestAborted);
         if (best == null) return Refuse(404, "no verified year that day");
         return RankingApi.Ok(new { nick_name = best.NickName, score = best.Score, rules = best.RulesVersion, choices = best.Choices });
+    }
+
+    /// <summary>The year at a place (1 the best) of a day's list, once the day's years are public.</summary>
+    private static async Task<IResult> Year(string gameCode, string day, string place, HttpContext http, IRankingStore store,
+                                            IOptions<RankingOptions> options, TimeProvider clock)
+    {
+        if (!RankingApi.KnownGameCode(gameCode, options.Value)) return Refuse(404, "unknown game code");
+        if (!TryDay(day, out int d)) return Refuse(400, "day must be a date written yyyymmdd");
+        if (!int.TryParse(place, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p < 1 || p > 1_000_000)
+            return Refuse(400, "place must be a position from 1");
+        if (clock.GetUtcNow() < DailyYear.UploadsClose(d)) return Refuse(403, NotPublicYet);
+        var year = await store.GetDailyYearAsync(gameCode.ToLowerInvariant(), d, p - 1, http.RequestAborted);
+        if (year == null) return Refuse(404, "no verified year there");
+        return RankingApi.Ok(new { nick_name = year.NickName, score = year.Score, rules = year.RulesVersion, choices = year.Choices });
     }
 
     private static bool TryDay(string? text, out int day)

@@ -91,4 +91,14 @@ public sealed class OptionsTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    /// <summary>A size chosen in the settings that the screen cannot show whole is shrunk, keeping its shape and
+    /// leaving room for the window's frame; one that fits stays as it is.</summary>
+    [Theory]
+    [InlineData(720, 1280, 1920, 1200, 648, 1152)]
+    [InlineData(540, 960, 1920, 1200, 540, 960)]
+    [InlineData(720, 1280, 1920, 1080, 580, 1032)]
+    [InlineData(720, 1280, 0, 0, 720, 1280)]
+    public void A_window_that_does_not_fit_the_screen_is_shrunk_to_it(int w, int h, int mw, int mh, int fw, int fh) =>
+        Assert.Equal((fw, fh), Desktop.WindowPlacement.Fit(w, h, mw, mh));
 }

@@ -30,6 +30,31 @@ public sealed class WidgetTests : EngineTest
         Assert.True(expected == clicks, $"{gesture}: {clicks} clicks");
     }
 
+    /// <summary>A card shown while the finger is down (the tap area hidden and shown again for the next card, or a
+    /// card opening over the button) takes nothing from that press; the next press works.</summary>
+    [Theory]
+    [InlineData("the same tap area shown again")]
+    [InlineData("a card over the button")]
+    public void APressThatBeganBeforeACardWasShownNeverActsOnIt(string how)
+    {
+        int clicks = 0, cardClicks = 0;
+        SceneObject tapArea = null!, card = null!;
+        Load(s =>
+        {
+            tapArea = Ui.Button(Ui.Canvas(s), "TapArea", 0, 0, 720, 1280, () => clicks++).Owner;
+            card = Ui.Button(Ui.Canvas(s, "Cards", 10), "Card", 0, 0, 720, 1280, () => cardClicks++).Owner;
+            card.SetActive(false);
+        });
+        Frame(200, 150, true);
+        if (how == "a card over the button") card.SetActive(true);
+        else { tapArea.SetActive(false); tapArea.SetActive(true); }
+        Frame(200, 150, true);
+        Frame(200, 150, false);
+        Assert.Equal((0, 0), (clicks, cardClicks));
+        driver.TapAt(new Vector2(200, 150));
+        Assert.Equal(1, clicks + cardClicks);
+    }
+
     [Fact]
     public void ANonInteractableOrCoveredButtonDoesNotClick()
     {
@@ -215,5 +240,33 @@ public sealed class WidgetTests : EngineTest
         driver.Tap("Elsewhere");
         Assert.False(field.Focused);
         Assert.Equal(new[] { new string('x', 40) }, ended);
+    }
+
+    /// <summary>Editing keys as in any text field: each case starts from "abc" with the caret at the end and
+    /// presses the keys in turn ("+x" types x).</summary>
+    [Theory]
+    [InlineData("Home +x", "xabc", 1)]
+    [InlineData("Home Delete", "bc", 0)]
+    [InlineData("Left Left Backspace", "bc", 0)]
+    [InlineData("Left Delete +Z", "abZ", 3)]
+    [InlineData("Home End +d", "abcd", 4)]
+    [InlineData("SelectAll +新", "新", 1)]
+    [InlineData("SelectAll Backspace", "", 0)]
+    [InlineData("SelectAll Delete", "", 0)]
+    [InlineData("SelectAll Right +d", "abcd", 4)]
+    [InlineData("SelectAll Left +z", "zabc", 1)]
+    [InlineData("End Delete Home Backspace", "abc", 0)]
+    public void AnInputFieldEditsAtItsCaret(string presses, string text, int caret)
+    {
+        var field = BuildField(8, new List<string>());
+        driver.Tap("Nickname");
+        driver.Type("abc");
+        foreach (var p in presses.Split(' '))
+        {
+            if (p.StartsWith('+')) driver.Type(p[1..]);
+            else driver.PressKey(p);
+        }
+        Assert.Equal((text, caret), (field.Text, field.Caret));
+        Assert.True(field.Focused);
     }
 }

@@ -109,6 +109,41 @@ public sealed class BookletTests : IDisposable
         Assert.Equal(before, after);
     }
 
+    /// <summary>Space and Enter turn a replay's pages as a tap does, Escape ends it back to the list, and Escape
+    /// on the list leaves for the title.</summary>
+    [Fact]
+    public void A_replays_pages_turn_by_Space_and_Enter_and_Escape_ends_it()
+    {
+        var e = RegularEventMaster.Load().events.First(x => x.MethodName == "HeadHunting");
+        GameData.achieveRegularDefaultEventList.Add(e.Id);
+        var s = Open();
+        var ctrl = s.FindComponent<BookletController>()!;
+        void OpenEntry()
+        {
+            h.Driver.TapAt(new Bot.BotView(s).TapPoint(Rows(s).Single(r => r.GetComponent<Button>()!.Interactable))!.Value);
+            Assert.Equal(SceneBuilders.BReplay, ctrl.bookletCtrlFsm!.CurrentState);
+        }
+        OpenEntry();
+        foreach (var key in new[] { "Space", "Enter" })
+        {
+            ctrl.textAnimator!.Complete();
+            int page = ctrl.messageCount;
+            h.Driver.PressKey(key);
+            Assert.Equal(page + 1, ctrl.messageCount);
+        }
+        h.Driver.PressKey("Escape");
+        h.Driver.Tick(2);
+        Assert.Equal(SceneBuilders.BMenu, ctrl.bookletCtrlFsm!.CurrentState);
+        Assert.True(ctrl.menuObjects.Single(o => o!.Name == "EventList")!.ActiveSelf);
+        Assert.Equal(GameApp.BookletScene, SceneManager.Current!.BuildIndex);
+        OpenEntry();
+        h.Driver.PressKey("Escape");
+        h.Driver.Tick(2);
+        Assert.Equal(SceneBuilders.BMenu, ctrl.bookletCtrlFsm!.CurrentState);
+        h.Driver.PressKey("Escape");
+        h.Driver.RunUntil(() => SceneManager.Current!.BuildIndex == GameApp.TitleScene, 120, "the title");
+    }
+
     [Fact]
     public void The_title_opens_the_booklet_and_its_button_leads_back()
     {

@@ -226,6 +226,15 @@ public sealed class DailyTests
 [Collection(GameStateCollection.Name)]
 public sealed class DailyRankingTests
 {
+    [Theory]
+    [InlineData(1, 1, "1位（認定はまだあなただけ）")]
+    [InlineData(1, 500, "1位（500 件中）")]
+    [InlineData(2, 500, "上位 1%")]
+    [InlineData(3, 8, "上位 38%")]
+    [InlineData(8, 8, "上位 100%")]
+    public void The_days_share_never_calls_the_best_the_last(int rank, long count, string text) =>
+        Assert.Equal(text, DailyRankingPanel.TopPercentText(rank, count));
+
     private static readonly DateTimeOffset Noon = new(2026, 12, 24, 3, 0, 0, TimeSpan.Zero);
     private const int Today = 20261224;
 
@@ -297,8 +306,24 @@ public sealed class DailyRankingTests
         h.Driver.PressKey("Escape");
         h.Driver.TickUntil(() => SceneManager.Current?.BuildIndex == GameApp.RankingScene && !FadeManager.IsFading, "the ranking screen");
         Assert.False(DailyWatch.Active);
+        // Back where the watching began: the day's tab, not the all-time list.
+        h.Driver.TickUntil(() => SceneManager.Current!.FindComponent<DailyRankingPanel>()!.board != null, "the day's board again");
+        Assert.True(SceneManager.Current!.FindComponent<DailyRankingPanel>()!.IsOpen);
+        Assert.Equal(RankingManager.TabColor, h.Driver.Find("Tab0/Image").GetComponent<Image>()!.Color);
         Assert.Equal(saveBefore, File.ReadAllBytes(Path.Combine(h.DataFolder, SaveData.FileName)));
         Assert.False(File.Exists(Path.Combine(h.DataFolder, DailyWatch.SlotFileName)));
         Assert.Equal(1f, Platform.TimeScale);
+
+        // Any public year is watched from its row: the second place of the day just closed.
+        h.Driver.Tap("DailyTab");
+        panel = SceneManager.Current!.FindComponent<DailyRankingPanel>()!;
+        Assert.False(SceneManager.Current!.AllObjects().First(o => o.Name == "DailyRow0").ActiveSelf); // today's rows are not public
+        h.Driver.Tap("DailyDayToggle");
+        h.Driver.TickUntil(() => panel.day == Today && panel.board != null && SceneManager.Current!.AllObjects().First(o => o.Name == "DailyRow1").ActiveSelf, "the closed day's list");
+        h.Driver.Tap("DailyRow1");
+        h.Driver.TickUntil(() => DailyWatch.Active && SceneManager.Current?.BuildIndex == GameApp.GameScene, "watching the second year");
+        Assert.Equal(all[1], DailyWatch.Best!.Score);
+        h.Driver.PressKey("Escape");
+        h.Driver.TickUntil(() => SceneManager.Current?.BuildIndex == GameApp.RankingScene && !FadeManager.IsFading, "the ranking screen");
     }
 }

@@ -45,7 +45,11 @@ public sealed class GameKeysTests : IDisposable
     public void A_new_game_goes_on_by_keys_and_the_piece_steps_and_steps_back()
     {
         h.StartNewGame();
-        Press("Escape");                      // nobody taken over
+        Press("Escape");                      // starting without the last game's employee is asked first
+        Assert.Equal(SceneBuilders.SInitialCharacter, State);
+        Assert.Equal(InitialCharacterManager.AskSubtitle, h.Driver.FindText("InitialCharacterScreen/Card/Header/Subtitle"));
+        Assert.Equal(InitialCharacterManager.AskStartLabel, h.Driver.FindText("InitialStartButton/Text"));
+        Press("Escape");                      // and the second press means it
         Assert.Equal(SceneBuilders.SQuarterReportAtStart, State);
         Press("Enter");                       // the goal read
         Assert.Equal(SceneBuilders.SSlot, State);

@@ -9,6 +9,25 @@ namespace Game.Tests;
 [Collection(GameStateCollection.Name)]
 public sealed class ReportTests : IDisposable
 {
+    /// <summary>Every goal the table can draw names its town once: a project named after its town is not put "in"
+    /// that town again.</summary>
+    [Fact]
+    public void Goal_texts_never_say_the_town_twice()
+    {
+        var towns = Game.MasterData.TownMaster.Load();
+        foreach (var p in Game.MasterData.ProjectMaster.Load().projects)
+        {
+            var town = towns.GetTown(p.townId)!.displayName;
+            foreach (var text in new[] { ReportManager.GoalNameText(p.id), GoalProjectManager.QuarterMessage(town, p.displayName) })
+            {
+                Assert.Contains(p.displayName, text);
+                Assert.DoesNotContain(town + "の" + town, text);
+                Assert.True(text.Contains(town), text);
+            }
+        }
+        Assert.Equal("今四半期は豊洲 スマート物流基盤開発の案件を完了させよう!", GoalProjectManager.QuarterMessage("豊洲", "豊洲 スマート物流基盤開発"));
+    }
+
     private readonly ScreenFixture f = new();
     public void Dispose() => f.Dispose();
 
@@ -148,7 +167,7 @@ public sealed class ReportTests : IDisposable
 
         var shown = new[] { m.completedObject!, m.inProgressObject!, m.notCompletedObject! }.Where(o => o.ActiveSelf).Select(o => o.Name);
         Assert.Equal(new[] { badge }, shown);
-        Assert.Equal("今四半期は豊洲の豊洲 スマート物流基盤開発の案件を完了させよう!", m.messageText!.Content);
+        Assert.Equal("今四半期は豊洲 スマート物流基盤開発の案件を完了させよう!", m.messageText!.Content);
         Assert.Equal("豊洲", m.townText!.Content);
         var row = m.projectObject!;
         Assert.Equal("豊洲 スマート物流基盤開発\n   210万", TextAt(row.Owner, "ProjectInfo"));

@@ -75,6 +75,45 @@ public class SaveFaultTests : IDisposable
         Assert.False(string.IsNullOrEmpty(name));
     }
 
+    /// <summary>The save and the year's record beside it are a pair: when either cannot be written, neither
+    /// changes on disk, and the player is told the same as for any failed save.</summary>
+    [Theory]
+    [InlineData(".year")]
+    [InlineData("SaveData")]
+    public void TheSaveAndItsYearRecordSucceedOrFailTogether(string failing)
+    {
+        var bot = new GameBot(harness, new RandomPolicy(), seed: 3);
+        harness.StartNewGame();
+        int week = WeekNumber();
+        bot.PlayUntil(() => WeekNumber() > week);
+        var yearPath = SavePath + ".year";
+        var (save, year) = (File.ReadAllBytes(SavePath), File.ReadAllBytes(yearPath));
+        var notices = new List<string>();
+        void Seen(string reason) => notices.Add(harness.Controller.saveToast!.Content);
+        SaveData.SaveFailed += Seen;
+        try
+        {
+            // A nearly full disk that takes one of the two files and not the other.
+            SaveStore.FaultHook = (s, path) =>
+            {
+                if (s == SaveStage.Flush && Path.GetFileName(path).StartsWith(failing == ".year" ? "SaveData.year" : "SaveData.", StringComparison.Ordinal)
+                    && (failing == ".year") == path.Contains(".year", StringComparison.Ordinal))
+                    throw new IOException("No space left on device", 28);
+            };
+            week = WeekNumber();
+            bot.PlayUntil(() => WeekNumber() > week);
+            Assert.NotEmpty(notices);
+            Assert.All(notices, n => Assert.Equal("保存できませんでした\nディスクの空きがありません", n));
+            Assert.Equal(save, File.ReadAllBytes(SavePath));
+            Assert.Equal(year, File.ReadAllBytes(yearPath));
+        }
+        finally
+        {
+            SaveStore.FaultHook = null;
+            SaveData.SaveFailed -= Seen;
+        }
+    }
+
     /// <summary>Weeks since the start of the business year, to tell when one has gone by.</summary>
     private int WeekNumber() => (harness.Month * 4 + harness.Week) % 48;
 

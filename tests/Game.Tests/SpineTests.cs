@@ -89,9 +89,13 @@ public sealed class SpineTests : IDisposable
         Assert.Equal(48, summaries.Count);
         Assert.Equal(("1年度4月2週", "今週完了したプロジェクトはありません。"), summaries[0]);
         Assert.Equal(("1年度5月1週", "今週完了したプロジェクトはありません。社員に給料を支払いました。"), summaries[3]);
-        Assert.Equal(("1年度1月1週", "今週完了したプロジェクトはありません。社員に給料を支払いました。"), summaries[35]);
-        Assert.Equal(("2年度4月1週", "今週完了したプロジェクトはありません。社員に給料を支払いました。"), summaries[47]);
-        Assert.Equal(12, summaries.Count(s => s.Summary.EndsWith("社員に給料を支払いました。")));
+        // A quarter's end says what became of its goal: nobody worked on it, so it was missed.
+        Assert.Equal("1年度1月1週", summaries[35].Date);
+        Assert.StartsWith("今週完了したプロジェクトはありません。社員に給料を支払いました。\n前の四半期の目標（", summaries[35].Summary);
+        Assert.EndsWith("は未達成でした。ボーナス1000万円はもらえません。", summaries[35].Summary);
+        Assert.Equal("2年度4月1週", summaries[47].Date);
+        Assert.Equal(12, summaries.Count(s => s.Summary.Contains("社員に給料を支払いました。")));
+        Assert.Equal(4, summaries.Count(s => s.Summary.Contains("は未達成でした")));
         Assert.Equal(12, h.Machine.EventLog.Count(e => e == "DISPLAY_MONTHLY_REPORT"));
         // The goal screen comes at the start and after the reports of months 7, 10 and 1; the year's end has none.
         Assert.Equal(3, h.Machine.EventLog.Count(e => e == "GO_QUARTER_REPORT"));
@@ -113,7 +117,9 @@ public sealed class SpineTests : IDisposable
         PlayUntil(() => h.State == SceneBuilders.SRevival);
         Assert.Equal(1000, PlayData.money);
         Assert.False(GameData.canRevival);
-        Assert.Equal("お金がなくなったため一度だけ隠し資産を使いました！", h.Controller.revivalMessageText!.Content);
+        // The rescue says what it gave: from the debt to the rescue's cash.
+        Assert.StartsWith("お金がなくなったため一度だけ隠し資産を使いました！\n所持金 -", h.Controller.revivalMessageText!.Content);
+        Assert.Contains(" → 1000万円（+", h.Controller.revivalMessageText.Content);
         var rescuedAt = (h.Year, h.Month, h.Week);
 
         PlayUntil(() => h.State == SceneBuilders.SGameOver);

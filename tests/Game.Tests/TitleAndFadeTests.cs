@@ -39,7 +39,9 @@ public sealed class TitleAndFadeTests : IDisposable
         Assert.Equal(1f, FadeManager.Alpha);
         h.Driver.RunUntil(() => !FadeManager.IsFading, 30, "the fade-in");
         Assert.Equal("1年度4月1週", h.Driver.Find("Date").GetComponent<Text>()!.Content);
-        Assert.Equal(SceneBuilders.SInitialCharacter, h.State);
+        // A first game has nobody to bring along: no carry-over card, straight to the first quarter's goal.
+        Assert.Equal(SceneBuilders.SQuarterReportAtStart, h.State);
+        Assert.False(h.Driver.Scene.FindAny("InitialCharacterScreen")!.ActiveSelf);
     }
 
     [Theory]

@@ -129,7 +129,8 @@ public sealed class TutorialTests : IDisposable
         Until(SceneBuilders.STownConfirm);
         h.Driver.Tap("AsignConfirmButton");
         Until(SceneBuilders.STownList);
-        Assert.Equal(TutorialController.Turn3EndMessage, Lower);
+        // Above the card, so the town's note of the order below stays in view.
+        Assert.Equal(TutorialController.Turn3EndMessage, Upper);
         Assert.NotNull(AsignManager.GetAsignByProjectId(36));
         h.Driver.Tap("LeaveTownButton");
 
@@ -143,7 +144,16 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("", Upper); // clear of the map's back button
         h.Driver.Tap("MapBackButton");
         Until(SceneBuilders.STutorialEnd);
-        Assert.Equal(TutorialController.EndMessage, Lower);
+        // Before the end, a page each for what decides a first year: pay-outs, the monthly report, job squares, events.
+        foreach (var page in TutorialController.YearPages)
+        {
+            h.Driver.RunUntil(() => Machine.IsWaitingForTap, 60, "a year page");
+            Assert.Equal(page, Middle);
+            Machine.Tap();
+            Machine.Tap();
+        }
+        h.Driver.RunUntil(() => Lower == TutorialController.EndMessage, 60, "the end words");
+        Assert.Equal("", Middle);
         h.Driver.RunUntil(() =>
         {
             if (SceneManager.Current!.BuildIndex == GameApp.TitleScene) return true;

@@ -125,4 +125,32 @@ public sealed class DailyVerifyTests
         var own = JsonNode.Parse(await s.Http.GetStringAsync($"{s.Url}api/daily/user_rank/{last}/{Today}"))!["result"]!;
         Assert.Equal(scores.Count(x => x > scores[^1]) + 1, (int)own["rank"]!);
     }
+
+    /// <summary>The spread's bars follow where the players are: one far outlier is counted in the last bar, and
+    /// the scores near each other still spread over several bars.</summary>
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task One_outlier_does_not_squeeze_the_days_spread_into_one_bar(string store)
+    {
+        await using var s = await TestServer.StartAsync(store);
+        var db = s.RankingStore;
+        int[] near = [-340, -330, -320, -310, -305, -300, -296, -290, -280, -270, -260];
+        foreach (var score in near.Append(67_317))
+        {
+            var id = await db.CreateUserAsync(s.GameCode.ToLowerInvariant(), s.Clock.GetUtcNow());
+            var user = (await db.FindUserAsync(id))!;
+            Assert.Equal(RankingServer.Storage.DailyOutcome.Added,
+                         await db.AddDailyAsync(user, Today, score, RulesVersion.Current, "choices " + id, "hash " + id, s.Clock.GetUtcNow()));
+        }
+        var spread = await db.GetDailySpreadAsync(s.GameCode.ToLowerInvariant(), Today, 20);
+        Assert.Equal((12L, -340, 67_317), (spread.Count, spread.Lowest, spread.Highest));
+        Assert.Equal(12, spread.Buckets.Sum());
+        Assert.InRange(spread.To, -260, 0);
+        Assert.Equal(-340, spread.From);
+        Assert.Equal(1, spread.Buckets[^1]);
+        Assert.True(spread.Buckets.Count(b => b > 0) >= 6, string.Join(",", spread.Buckets));
+
+        var board = await Board(s, Today);
+        Assert.Equal((-340, spread.To), ((int)board["from"]!, (int)board["to"]!));
+    }
 }

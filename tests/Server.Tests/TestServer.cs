@@ -73,6 +73,9 @@ public sealed class TestServer : IAsyncDisposable
         Url = Url.TrimEnd('/') + "/";
     }
 
+    /// <summary>The server's own store, for tests that set up rows the API would take long to make.</summary>
+    public RankingServer.Storage.IRankingStore RankingStore => app!.Services.GetRequiredService<RankingServer.Storage.IRankingStore>();
+
     /// <summary>The running server, for stopping it the way a signal would.</summary>
     public WebApplication App => app ?? throw new InvalidOperationException("not started");
 

@@ -31,9 +31,11 @@ public sealed class GameHarness : IDisposable
     /// <summary>As if the process were started again on the same data folder: the save record is read anew.</summary>
     public void Restart(int seed = 1) => ResetProcess(DataFolder, seed, Log);
 
-    /// <summary>Starts the game scene the way the title does.</summary>
-    public Scene StartNewGame()
+    /// <summary>Starts the game scene the way the title does. A first game skips the carry-over card; the tests
+    /// that start on it get one employee of a "last game" unless <paramref name="firstGame"/>.</summary>
+    public Scene StartNewGame(bool firstGame = false)
     {
+        if (!firstGame && GameData.characterList.Count == 0) GameData.characterList = [PlayData.NewCharacter("Sales", 1)];
         FlowMachine.Globals.SetBool("newgame", true);
         FlowMachine.Globals.SetBool("tutorial", false);
         var s = Load(GameApp.GameScene);

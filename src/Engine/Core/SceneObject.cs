@@ -30,6 +30,14 @@ public sealed class SceneObject
     public float Rotation { get; set; }
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>Counts every time any object becomes active in its hierarchy; <see cref="ShownAt"/> is this count
+    /// when the object last did. A press remembers the count, so a card shown meanwhile can tell the press is not
+    /// meant for it.</summary>
+    public static long ActivationClock { get; private set; }
+    public long ShownAt { get; private set; }
+
+    private void Shown() => ShownAt = ++ActivationClock;
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
 
     /// <summary>Position in the parent chain's space: each parent's position plus its scale applied to the child.</summary>
@@ -68,7 +76,7 @@ public sealed class SceneObject
             if (parent.Scene != null && Scene == null) AttachToScene(parent.Scene);
         }
         else Scene?.KeepRoot(this);
-        if (!wasActive && ActiveInHierarchy) Scene?.OnBecameActive(this);
+        if (!wasActive && ActiveInHierarchy) { Shown(); Scene?.OnBecameActive(this); }
     }
 
     internal void AttachToScene(Scene scene)
@@ -86,7 +94,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
-        if (!wasActive && ActiveInHierarchy) Scene?.OnBecameActive(this);
+        if (!wasActive && ActiveInHierarchy) { Shown(); Scene?.OnBecameActive(this); }
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

@@ -183,6 +183,15 @@ public sealed class FlowMachine : Component
         if (!inStep && running == null) Pump();
     }
 
+    /// <summary>Leaves the running step at once for an event the state takes (a back key ends a replay in the middle
+    /// of its pages); an event sent the ordinary way waits until the step is done.</summary>
+    public void Interrupt(string ev)
+    {
+        if (!CanTake(ev)) return;
+        running = null;
+        SendEvent(ev);
+    }
+
     /// <summary>A tap on the scene's tap area: goes to a running message or wait step.</summary>
     public void Tap()
     {

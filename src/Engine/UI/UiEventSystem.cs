@@ -10,6 +10,7 @@ public static class UiEventSystem
     private static SceneObject? pressedObject;
     private static WorldClickable? pressedWorld;
     private static bool dragged;
+    private static long pressedAtClock;
     private static Vector2 lastPosition;
     public const float DragThreshold = 12f;
 
@@ -162,6 +163,7 @@ public static class UiEventSystem
             }
             else swallowed = false;
             dragged = false;
+            pressedAtClock = SceneObject.ActivationClock;
             lastPosition = p;
             pressedWorld = null;
             if (hit == null) pressedWorld = WorldHit(scene, p);
@@ -189,6 +191,9 @@ public static class UiEventSystem
                 bool inside = still != null && HandlerOf(still) == pressed;
                 // Always told of the release (so a button made non-interactable mid-press lets go); handlers act only
                 // when interactable.
+                // A press that began before its target was shown (a card that opened under a held finger) is not
+                // a tap on it: the player pressed something else, or nothing yet.
+                inside &= !ShownSince(pressedObject, pressedAtClock);
                 bool click = inside && pressed.Interactable && !dragged;
                 var list = ScrollOf(pressedObject);
                 var row = RowOf(list, pressedObject);
@@ -196,7 +201,7 @@ public static class UiEventSystem
                 // A swallowed press keeps the first click in mind, so a triple click hires no one more either.
                 if (!swallowed) lastClick = click && list != null && row != null ? new ListClick(Platform.Clock.Time, p, list, row) : null;
             }
-            else if (pressedWorld != null && !dragged && WorldHit(scene, p) == pressedWorld)
+            else if (pressedWorld != null && !dragged && HitTest(scene, p) == null && WorldHit(scene, p) == pressedWorld)
             {
                 pressedWorld.OnClick?.Invoke();
             }
@@ -210,13 +215,19 @@ public static class UiEventSystem
         if (!pointer.Held && !pointer.ReleasedThisFrame) PressIsOnUi = false;
     }
 
+    private static bool ShownSince(SceneObject o, long clock)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x.ShownAt > clock) return true;
+        return false;
+    }
+
     /// <summary>Typing goes to the focused input field.</summary>
     public static void ProcessKeys(KeyboardInput keys)
     {
         var f = FocusedField;
         if (f == null || !f.IsActiveAndEnabled || !f.Focused) return;
-        if (keys.TypedText.Length > 0) f.Type(keys.TypedText);
-        if (keys.IsPressed("Backspace")) f.Backspace();
+        f.HandleKeys(keys);
         // The Enter that ends the edit is spent: the keyboard focus must not press the field again at once.
         if (keys.IsPressed("Enter")) { FocusedField = null; f.Submit(); keys.Consume("Enter"); }
     }

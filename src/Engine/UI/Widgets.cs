@@ -263,16 +263,47 @@ public sealed class ScrollView : Component, IPointerHandler
     public void OnPointerUp(Vector2 p, bool inside, bool dragged) { }
 }
 
-/// <summary>One-line text entry. Gets characters from the backend while focused.</summary>
+/// <summary>A one-line text field. The caret sits between characters (runes); Left, Right, Home and End move it,
+/// Ctrl+A selects everything (the next key replaces or deletes it), Backspace and Delete remove the character
+/// before or after the caret. <see cref="Placeholder"/> shows, dimmed, while the field is empty and is never part
+/// of its value.</summary>
 public sealed class InputField : Component, IPointerHandler
 {
+    /// <summary>The names of the editing keys the field takes while it has the keyboard.</summary>
+    public const string HomeKey = "Home", EndKey = "End", DeleteKey = "Delete", SelectAllKey = "SelectAll";
+
+    private string text = "";
+    private int caret;
+
     public bool Interactable { get; set; } = true;
-    public string Text { get; set; } = "";
+    /// <summary>The value; setting it puts the caret at its end and clears the selection.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = value ?? "";
+            caret = Runes(text).Count;
+            AllSelected = false;
+        }
+    }
+    /// <summary>Shown dimmed while the value is empty (what the field is for, or the default it stands for).</summary>
+    public string Placeholder { get; set; } = "";
+    /// <summary>Where typing goes, in runes from the start.</summary>
+    public int Caret
+    {
+        get => Math.Clamp(caret, 0, Runes(text).Count);
+        set => caret = Math.Clamp(value, 0, Runes(text).Count);
+    }
+    /// <summary>Ctrl+A marked the whole value.</summary>
+    public bool AllSelected { get; private set; }
     /// <summary>Most characters (runes) the field takes; 0 or less means no limit.</summary>
     public int CharacterLimit { get; set; } = 16;
     public bool Focused { get; set; }
     public Action<string>? OnEndEdit { get; set; }
     public Action<string>? OnValueChanged { get; set; }
+
+    private static List<string> Runes(string s) => s.EnumerateRunes().Select(r => r.ToString()).ToList();
 
     public void OnPointerDown(Vector2 p) { }
     public void OnPointerDrag(Vector2 p, Vector2 delta) { }
@@ -281,34 +312,91 @@ public sealed class InputField : Component, IPointerHandler
         if (inside && Interactable) UiEventSystem.Focus(this);
     }
 
+    private void Replace(List<string> runes, int newCaret)
+    {
+        var before = text;
+        text = string.Concat(runes);
+        caret = newCaret;
+        AllSelected = false;
+        if (text != before) OnValueChanged?.Invoke(text);
+    }
+
+    /// <summary>Removes the selection, if any; true when something was selected.</summary>
+    private bool DropSelection(List<string> runes)
+    {
+        if (!AllSelected) return false;
+        runes.Clear();
+        caret = 0;
+        AllSelected = false;
+        return true;
+    }
+
     public void Type(string chars)
     {
-        var before = Text;
-        int count = Text.EnumerateRunes().Count();
-        var sb = new StringBuilder(Text);
+        var runes = Runes(text);
+        DropSelection(runes);
+        int at = Math.Clamp(caret, 0, runes.Count);
         foreach (var rune in chars.EnumerateRunes())
         {
             if (Rune.IsControl(rune)) continue;
-            if (CharacterLimit > 0 && count >= CharacterLimit) break;
-            sb.Append(rune.ToString());
-            count++;
+            if (CharacterLimit > 0 && runes.Count >= CharacterLimit) break;
+            runes.Insert(at++, rune.ToString());
         }
-        Text = sb.ToString();
-        if (Text != before) OnValueChanged?.Invoke(Text);
+        Replace(runes, at);
     }
 
     public void Backspace()
     {
-        if (Text.Length == 0) return;
-        var runes = Text.EnumerateRunes().ToList();
-        runes.RemoveAt(runes.Count - 1);
-        Text = string.Concat(runes.Select(r => r.ToString()));
-        OnValueChanged?.Invoke(Text);
+        var runes = Runes(text);
+        if (DropSelection(runes)) { Replace(runes, 0); return; }
+        int at = Math.Clamp(caret, 0, runes.Count);
+        if (at == 0) return;
+        runes.RemoveAt(at - 1);
+        Replace(runes, at - 1);
+    }
+
+    public void Delete()
+    {
+        var runes = Runes(text);
+        if (DropSelection(runes)) { Replace(runes, 0); return; }
+        int at = Math.Clamp(caret, 0, runes.Count);
+        if (at >= runes.Count) return;
+        runes.RemoveAt(at);
+        Replace(runes, at);
+    }
+
+    public void SelectAll() => AllSelected = text.Length > 0;
+
+    /// <summary>Moves the caret; a selection ends at the side moved to.</summary>
+    public void MoveCaret(int to)
+    {
+        AllSelected = false;
+        Caret = to;
+    }
+
+    /// <summary>The frame's keys while the field has the keyboard; the editing keys it used are taken out of the
+    /// frame, so nothing else (moving the focus, pressing a button) acts on them too.</summary>
+    public void HandleKeys(KeyboardInput keys)
+    {
+        if (keys.IsPressed(SelectAllKey)) { SelectAll(); keys.Consume(SelectAllKey); }
+        if (keys.TypedText.Length > 0) Type(keys.TypedText);
+        (string Key, Action Act)[] editing =
+        [
+            ("Backspace", Backspace), (DeleteKey, Delete), (HomeKey, () => MoveCaret(0)), (EndKey, () => MoveCaret(Runes(text).Count)),
+            ("Left", () => MoveCaret(AllSelected ? 0 : Caret - 1)), ("Right", () => MoveCaret(AllSelected ? Runes(text).Count : Caret + 1)),
+        ];
+        foreach (var (key, act) in editing)
+        {
+            if (!keys.IsPressed(key)) continue;
+            act();
+            keys.Consume(key);
+        }
     }
 
     public void Submit()
     {
         Focused = false;
+        AllSelected = false;
         OnEndEdit?.Invoke(Text);
     }
 }

@@ -39,10 +39,37 @@ public sealed class DailyRankingPanel : Component
     public int watchDay;
     public Text? watchText;
     public Text? watchNoteText;
+    /// <summary>Shows the last public day's list instead of today's; its rows can then be watched one by one.</summary>
+    public bool showingPublicDay;
+    public Text? dayToggleText;
+    /// <summary>One invisible button over each line of the list: a public year is watched from its row.</summary>
+    public List<Button> rowButtons = new();
+    public const string RowHint = "行をタップすると、その一年を見られます";
 
     /// <summary>What the watch button offers, and why today's best is not among it.</summary>
-    public static string WatchLabel(int today, int watchDay) =>
-        (watchDay == Game.Rules.Simulation.DailyYear.PreviousDay(today) ? "昨日" : Game.Rules.Simulation.DailyYear.Label(watchDay)) + "のいちばんの一年を見る";
+    public static string WatchLabel(int today, int watchDay) => WatchDayName(today, watchDay) + "のいちばんの一年を見る";
+
+    private static string WatchDayName(int today, int watchDay) =>
+        watchDay == Game.Rules.Simulation.DailyYear.PreviousDay(today) ? "昨日" : Game.Rules.Simulation.DailyYear.Label(watchDay);
+
+    /// <summary>Between today's list and the last public day's.</summary>
+    public void ToggleDay()
+    {
+        showingPublicDay = !showingPublicDay;
+        Reload();
+    }
+
+    /// <summary>Plays the year on a row of the public day's list.</summary>
+    public void WatchRow(int row)
+    {
+        if (manager == null || board == null || row >= board.Top.Count || day > watchDay) return;
+        int shown = day, place = row + 1;
+        manager.Requests.Run("daily-year", c => c.RequestDailyYear(shown, place), year =>
+        {
+            if (IsDestroyed || year == null || !DailyWatch.Begin(year, WatchSpeed)) return;
+            FadeManager.FadeOut(GameApp.GameScene);
+        }, (DailyBest?)null);
+    }
 
     public const string WatchNote = "見られるのは締め切った日の一年です（翌日の1時から）";
 
@@ -81,11 +108,12 @@ public sealed class DailyRankingPanel : Component
     /// <summary>Asks for the day's list with its spread, the player's place and the best year's choices.</summary>
     public void Reload()
     {
-        day = DailyGame.Today;
         watchDay = LatestPublicDay(DailyGame.Now());
+        day = showingPublicDay ? watchDay : DailyGame.Today;
+        if (dayToggleText != null) dayToggleText.Content = showingPublicDay ? "今日の一覧" : WatchDayName(DailyGame.Today, watchDay) + "の一覧";
         if (headingText != null) headingText.Content = DailyYear(day) + "（読み込み中）";
-        if (watchText != null) watchText.Content = WatchLabel(day, watchDay);
-        if (watchNoteText != null) watchNoteText.Content = WatchNote;
+        if (watchText != null) watchText.Content = WatchLabel(DailyGame.Today, watchDay);
+        if (watchNoteText != null) watchNoteText.Content = showingPublicDay ? RowHint : WatchNote;
         ShowSpeed();
         if (manager == null) return;
         var userId = GameData.userId;
@@ -108,16 +136,19 @@ public sealed class DailyRankingPanel : Component
         if (headingText != null)
             headingText.Content = DailyYear(day) + (board == null ? "（つながりません）" : "　認定 " + board.Count + " 件");
         if (listText != null) listText.Content = RenderTop(board);
+        for (int i = 0; i < rowButtons.Count; i++)
+            rowButtons[i].Owner.SetActive(showingPublicDay && day <= watchDay && board != null && i < board.Top.Count);
         if (ownText != null)
             ownText.Content = own is { } o ? "あなた　" + o.Rank + "位　" + GameController.FormatScore(o.Score) + " ポイント" : "あなた　" + RankingManager.NoRank;
         bool chartShown = board != null && own != null && board.Count > 0;
         chart?.SetActive(chartShown);
-        if (chartText != null) chartText.Content = chartShown ? TopPercentText(own!.Value.Rank, board!.Count) : ChartAfterGame;
+        if (chartText != null) chartText.Content = chartShown ? TopPercentText(own!.Value.Rank, board!.Count) : showingPublicDay ? "" : ChartAfterGame;
         if (chartShown)
         {
             DrawBars(board!, own!.Value.Score);
-            if (lowText != null) lowText.Content = GameController.FormatScore(board!.Lowest);
-            if (highText != null) highText.Content = GameController.FormatScore(board!.Highest);
+            // An end that gathers scores beyond the bars' range says so.
+            if (lowText != null) lowText.Content = GameController.FormatScore(board!.From) + (board.From > board.Lowest ? " 以下" : "");
+            if (highText != null) highText.Content = GameController.FormatScore(board!.To) + (board.To < board.Highest ? " 以上" : "");
         }
         if (watchButton != null) watchButton.Interactable = best != null;
     }
@@ -134,10 +165,11 @@ public sealed class DailyRankingPanel : Component
     }
 
     /// <summary>"上位 12%": the share of the day's verified years at or above the player's place, rounded up, so the
-    /// best of many is never "上位 0%".</summary>
+    /// best of many is never "上位 0%". The best is told as the best: "上位 100%" for the only one reads as last.</summary>
     public static string TopPercentText(int rank, long count)
     {
         if (count <= 0 || rank <= 0) return "";
+        if (rank == 1) return count == 1 ? "1位（認定はまだあなただけ）" : "1位（" + count + " 件中）";
         long percent = Math.Clamp((rank * 100L + count - 1) / count, 1, 100);
         return "上位 " + percent + "%";
     }
@@ -147,8 +179,8 @@ public sealed class DailyRankingPanel : Component
     {
         int n = board.Buckets.Length;
         if (n == 0) return -1;
-        long span = (long)board.Highest - board.Lowest + 1;
-        long b = ((long)score - board.Lowest) * n / span;
+        long span = (long)board.To - board.From + 1;
+        long b = ((long)score - board.From) * n / span;
         return (int)Math.Clamp(b, 0, n - 1);
     }
 
@@ -188,6 +220,17 @@ public static partial class SceneBuilders
         daily.listText = Ui.Label(panel, "DailyListText", "", 26, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -122), new Vector2(640, 400));
         daily.listText.LineSpacing = 1.15f;
         daily.listText.Markup = false; // nicknames as written
+        for (int i = 0; i < 10; i++)
+        {
+            int row = i;
+            // Over the list's lines (26 px type, 1.15 line spacing).
+            var hit = Ui.Node(panel, "DailyRow" + i, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -122 - i * 29.9f), new Vector2(640, 29.9f));
+            hit.AddComponent(new Image { Color = Palette.HitOnly });
+            daily.rowButtons.Add(hit.AddComponent(new Button { OnClick = () => daily.WatchRow(row) }));
+            hit.SetActive(false);
+        }
+        var toggle = Ui.Button(panel, "DailyDayToggle", "昨日の一覧", Palette.Primary, Ui.BottomLeft, Ui.BottomLeft, new Vector2(164, 24), new Vector2(160, 88), daily.ToggleDay, 24);
+        daily.dayToggleText = toggle.Owner.Find("Text")?.GetComponent<Text>();
         daily.ownText.Markup = false;
 
         var chart = Ui.Node(panel, "DailyChart", Ui.Top, Ui.Top, new Vector2(0, -536), new Vector2(620, 170));
@@ -207,7 +250,7 @@ public static partial class SceneBuilders
         var speedButton = Ui.Button(panel, "WatchSpeedButton", "", Palette.Muted, Ui.BottomLeft, Ui.BottomLeft, new Vector2(24, 24), new Vector2(130, 88), daily.NextSpeed, 30);
         daily.watchSpeedText = speedButton.Owner.Find("Text")?.GetComponent<Text>();
         if (daily.watchSpeedText == null) daily.watchSpeedText = Ui.FillLabel(speedButton.Owner, "Text", "", 30, Palette.White, TextAnchor.MiddleCenter, 4, bold: true);
-        daily.watchButton = Ui.Button(panel, "WatchButton", "昨日のいちばんの一年を見る", DailyColor, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(500, 88), daily.Watch, 30);
+        daily.watchButton = Ui.Button(panel, "WatchButton", "昨日のいちばんの一年を見る", DailyColor, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(330, 88), daily.Watch, 23);
         daily.watchText = daily.watchButton.Owner.Find("Text")?.GetComponent<Text>();
         daily.watchNoteText = Ui.Label(panel, "WatchNote", DailyRankingPanel.WatchNote, 18, Palette.Muted, TextAnchor.MiddleCenter, Ui.Bottom, Ui.Bottom,
             new Vector2(0, 116), new Vector2(640, 24));

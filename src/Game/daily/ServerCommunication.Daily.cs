@@ -13,7 +13,14 @@ public sealed record DailyVerdict(bool Verified, int? Rank, string? Refusal)
 }
 
 /// <summary>A day's verified years: places 1 to 10, how many there are and how their scores spread.</summary>
-public sealed record DailyBoard(IReadOnlyList<(int Rank, string NickName, int Score)> Top, long Count, int Lowest, int Highest, long[] Buckets);
+/// <summary>A day's board. The bars cover <see cref="From"/> to <see cref="To"/> (where most players are); scores
+/// beyond count in the end bars. A server that does not say covers lowest to highest.</summary>
+public sealed record DailyBoard(IReadOnlyList<(int Rank, string NickName, int Score)> Top, long Count, int Lowest, int Highest, long[] Buckets,
+                                int? BarsFrom = null, int? BarsTo = null)
+{
+    public int From => BarsFrom is int f && f >= Lowest && f <= Highest ? f : Lowest;
+    public int To => BarsTo is int t && t >= From && t <= Highest ? t : Highest;
+}
 
 /// <summary>The day's best year, to be watched.</summary>
 public sealed record DailyBest(string NickName, int Score, string Choices);
@@ -77,7 +84,7 @@ public sealed partial class ServerCommunication
         }
         var counts = new long[Math.Min(buckets.Count, 100)];
         for (int i = 0; i < counts.Length; i++) counts[i] = Math.Max(0, ReadInt(buckets[i]) ?? 0);
-        return new DailyBoard(list, ReadInt(r["count"]) ?? 0, ReadInt(r["lowest"]) ?? 0, ReadInt(r["highest"]) ?? 0, counts);
+        return new DailyBoard(list, ReadInt(r["count"]) ?? 0, ReadInt(r["lowest"]) ?? 0, ReadInt(r["highest"]) ?? 0, counts, ReadInt(r["from"]), ReadInt(r["to"]));
     }
 
     /// <summary>The player's place that day and the score it was for; none when the player has no verified year then.</summary>
@@ -88,9 +95,15 @@ public sealed partial class ServerCommunication
         return ReadInt(r?["rank"]) is int rank ? (rank, ReadInt(r?["score"]) ?? 0) : null;
     }
 
-    public DailyBest? RequestDailyBest(int day)
+    public DailyBest? RequestDailyBest(int day) => ReadYear("api/daily/best/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The year at a place (1 the best) of a day's list, once that day's years are public.</summary>
+    public DailyBest? RequestDailyYear(int day, int place) =>
+        ReadYear("api/daily/year/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture) + "/" + place.ToString(CultureInfo.InvariantCulture));
+
+    private DailyBest? ReadYear(string path)
     {
-        var r = Exchange(false, "api/daily/best/" + gameCode + "/" + day.ToString(CultureInfo.InvariantCulture), null)?.Json?["result"];
+        var r = Exchange(false, path, null)?.Json?["result"];
         if (r?["choices"] is not JsonValue c || !c.TryGetValue<string>(out var choices) || ReadInt(r["score"]) is not int score) return null;
         return new DailyBest(r["nick_name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name : "", score, choices);
     }

@@ -38,7 +38,7 @@ public sealed class BookletController : Component
     {
         // Back: out of a replay to the list, out of the list to the title.
         if (!Platform.BackPressed) return;
-        if (bookletCtrlFsm?.CurrentState == SceneBuilders.BReplay) bookletCtrlFsm.SendEvent(FlowEvents.Back);
+        if (bookletCtrlFsm?.CurrentState == SceneBuilders.BReplay) bookletCtrlFsm.Interrupt(FlowEvents.Back);
         else if (bookletCtrlFsm?.CurrentState == SceneBuilders.BMenu) LoadTitleScene();
     }
 

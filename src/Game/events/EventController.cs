@@ -133,6 +133,7 @@ public sealed class EventController : Component
         otherResult = false;
         newMessages = run.NewMessages;
         var before = EventOutcome.Snapshot.Take(c);
+        int beforeMoney = c.money;
         if (registry.Contains(record.methodName)) Debug.Log(record.methodName);
         c.RunEvent(registry, run);
         otherResult = run.OtherResult;
@@ -140,6 +141,7 @@ public sealed class EventController : Component
         messages = newMessages.ToArray();
         if (messages.Length == 0) messages = [""];
         outcome = EventOutcome.Snapshot.Take(c).Since(before);
+        MonthCash.Add("イベント「" + e.DisplayName + "」", c.money - beforeMoney);
         int switchAt = e.ChangeSpriteCount;
         outcomePage = switchAt >= 1 && switchAt < messages.Length ? switchAt : messages.Length - 1;
         effectsObject?.SetActive(false);

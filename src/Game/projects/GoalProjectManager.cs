@@ -24,7 +24,12 @@ public sealed class GoalProjectManager : Component
     public override void Awake() => messageReveal = messageText?.GetComponent<TextReveal>();
 
     public static string QuarterMessage(string townName, string projectName) =>
-        "今四半期は" + townName + "の" + projectName + "の案件を完了させよう!";
+        "今四半期は" + InTown(townName, projectName) + "の案件を完了させよう!";
+
+    /// <summary>"六本木の美術館 デジタルガイド"; a project named after its town ("豊洲 スマート物流基盤開発" in 豊洲)
+    /// already says where it is, so the town is not said twice.</summary>
+    public static string InTown(string townName, string projectName) =>
+        townName.Length == 0 || projectName.StartsWith(townName, StringComparison.Ordinal) ? projectName : townName + "の" + projectName;
 
     public void DisplayProject()
     {

@@ -26,6 +26,10 @@ public sealed class ReportManager : Component
     public Text? goalNameText;
     /// <summary>Shown when the cash would not cover next month's salaries.</summary>
     public Text? moneyWarningText;
+    /// <summary>The heading, which says the month the report covers, and the month's every change of cash.</summary>
+    public Text? titleText;
+    public Text? cashLinesText;
+    public const string Title = "月次レポート";
 
     public override void Awake() =>
         gameCtrlFsm = Owner.Scene?.FindAny(ScreenParts.GameControllerName)?.GetComponent<FlowMachine>();
@@ -48,7 +52,7 @@ public sealed class ReportManager : Component
         var project = ProjectMaster.Load().GetProjectById(goalProjectId);
         if (project == null) return "";
         var town = TownMaster.Load().GetTown(project.townId);
-        return (town == null ? "" : town.displayName + "の") + project.displayName + "\n達成でボーナス " + CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
+        return GoalProjectManager.InTown(town?.displayName ?? "", project.displayName) + "\n達成でボーナス " + CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney);
     }
 
     /// <summary>The warning when the cash does not cover a month's salaries, or "".</summary>
@@ -56,6 +60,11 @@ public sealed class ReportManager : Component
         money < payroll ? "※ 所持金が来月の給料(" + CommonLibrary.FormatMoney(payroll) + ")に足りません" : "";
 
     public static int Payroll() => PlayData.Company.Payroll();
+
+    /// <summary>The month a report shown in <paramref name="month"/> covers: the one that just ended.</summary>
+    public static int CoveredMonth(int month) => month == 1 ? 12 : month - 1;
+
+    public static string TitleText(int month) => Title + "　" + CoveredMonth(month) + "月";
 
     public static string TotalText(int projects, int money) => "全" + projects + "プロジェクト " + CommonLibrary.FormatMoney(money);
 
@@ -94,6 +103,9 @@ public sealed class ReportManager : Component
             netText.Color = displayProjectMoneySum >= payroll ? Palette.Ok : Palette.Danger;
         }
         if (goalNameText != null) goalNameText.Content = GoalNameText(GameData.goalProjectId);
+        if (titleText != null) titleText.Content = TitleText(PlayData.Company.month);
+        if (cashLinesText != null)
+            cashLinesText.Content = (MonthCash.Partial ? "（つづきから：それより前の分は含みません）\n" : "") + MonthCash.Text(PlayData.money);
         if (moneyWarningText != null)
         {
             moneyWarningText.Content = MoneyWarning(PlayData.money, payroll);
@@ -119,5 +131,10 @@ public sealed class ReportManager : Component
         ResetReportProjectList();
     }
 
-    public void ResetReportProjectList() => PlayData.Company.CloseMonthlyReport();
+    public void ResetReportProjectList()
+    {
+        PlayData.Company.CloseMonthlyReport();
+        // The next report counts from here.
+        MonthCash.Begin(PlayData.money, partial: false);
+    }
 }

@@ -18,11 +18,20 @@ public sealed class RankingController : Component
     private bool nickNameRequested;
     private string? lastSentNickName;
 
+    /// <summary>Watching the day's best began on the day's tab: leaving it comes back there.</summary>
+    private bool backFromWatching;
+
     public override void Awake()
     {
+        backFromWatching = DailyWatch.Active;
         // Back from watching a daily year, or from one's own: the ordinary record again.
         DailyGame.Leave();
         FadeManager.FadeIn();
+    }
+
+    public override void Start()
+    {
+        if (backFromWatching) Owner.Scene?.FindComponent<DailyRankingPanel>()?.Open();
     }
 
     public override void Update(float dt)

@@ -25,6 +25,8 @@ public sealed class RankingManager : Component
     public Text? highScoreText;
     public Text? rankText;
     public Text? rankingText;
+    /// <summary>Beside the place: why a score has none in the shown list.</summary>
+    public Text? rankNoteText;
     public string type = "normal";
     public JsonArray? ranking;
 
@@ -80,6 +82,8 @@ public sealed class RankingManager : Component
 
     private void Highlight()
     {
+        // The day's view lights none of these tabs.
+        if (Owner.Scene?.FindComponent<DailyRankingPanel>()?.IsOpen == true) return;
         int i = Array.IndexOf(Types, type);
         if (i >= 0 && i < menuButtons.Count) SetTabColor(menuButtons[i], SelectedTabColor);
     }
@@ -95,9 +99,15 @@ public sealed class RankingManager : Component
         image.BorderWidth = chosen ? 6 : 2;
     }
 
-    public void ReloadNormalRanking() => SetList(RenderList(ranking, PointsUnit, score => score < 0));
-    public void ReloadCountRanking() => SetList(RenderList(ranking, CountUnit, score => score < 0));
-    public void ReloadMinusScoreRanking() => SetList(RenderList(ranking, PointsUnit, score => score > 0));
+    public void ReloadNormalRanking() => SetList(RenderList(ranking, PointsUnit, StopRule(type)));
+    public void ReloadCountRanking() => SetList(RenderList(ranking, CountUnit, StopRule(type)));
+    public void ReloadMinusScoreRanking() => SetList(RenderList(ranking, PointsUnit, StopRule(type)));
+
+    /// <summary>Scores the type's list does not show: below 0, or above 0 for the lowest scores.</summary>
+    public static Func<int, bool> StopRule(string type) => StyleOf(type) == ListStyle.LowestPoints ? score => score > 0 : score => score < 0;
+
+    public const string NegativeNotListed = "0より下のスコアはこの一覧に載りません";
+    public const string PositiveNotListed = "0より上のスコアはこの一覧に載りません";
 
     private void SetList(string text)
     {
@@ -129,7 +139,10 @@ public sealed class RankingManager : Component
     public void ReloadNickName()
     {
         if (nickNameText != null) nickNameText.Content = GameData.nickName;
-        if (nickNameField != null) nickNameField.Text = GameData.nickName;
+        if (nickNameField == null) return;
+        // The record's default name is what the field stands for until one is chosen, not a value to type onto.
+        nickNameField.Placeholder = SaveData.DefaultNickName;
+        nickNameField.Text = GameData.nickName == SaveData.DefaultNickName ? "" : GameData.nickName;
     }
 
     /// <summary>The player's place and score from a user-rank reply (none: no place). The best score of the
@@ -137,7 +150,11 @@ public sealed class RankingManager : Component
     public void ReloadRank(JsonObject? reply)
     {
         int? rank = ServerCommunication.ReadInt(reply?["rank"]);
-        if (rankText != null) rankText.Content = reply == null || rank == null ? NoRank : rank.Value + "位";
+        // The place belongs to the list: a score the list leaves out (a game lost below 0) has no place in it.
+        int? score = ServerCommunication.ReadInt(reply?["score"]);
+        bool left = rank != null && score is int s && StopRule(type)(s);
+        if (rankText != null) rankText.Content = reply == null || rank == null || left ? NoRank : rank.Value + "位";
+        if (rankNoteText != null) rankNoteText.Content = !left ? "" : StyleOf(type) == ListStyle.LowestPoints ? PositiveNotListed : NegativeNotListed;
         if (highScoreText == null) return;
         if (type == "normal") highScoreText.Content = Grouped(GameData.highScore);
         else highScoreText.Content = reply == null ? "" : Grouped(ServerCommunication.ReadInt(reply["score"]) ?? 0);

@@ -28,6 +28,9 @@ public sealed class YearChart : Component
         Fill(YearHistory.Current);
     }
 
+    /// <summary>Height at the plot's top kept for the money scale's label.</summary>
+    public const float ScaleLabelRoom = 30;
+
     public void Fill(IReadOnlyList<YearHistory.Week>? weeks)
     {
         foreach (var m in marks) m.Destroy();
@@ -55,13 +58,16 @@ public sealed class YearChart : Component
             // Debt reads without its red too: below the line, and framed.
             if (w.money < 0) { bar.BorderColor = Palette.Ink; bar.BorderWidth = 2; }
         }
+        // Counts start at the zero line, above any debt, and stop below the scale's label in the top corner (a
+        // year deep in debt has its zero line near the top, and the dots would print over the label).
+        float countTop = size.Y - ScaleLabelRoom;
+        float countBottom = Math.Min(zeroY + 6, countTop);
         foreach (var w in weeks!)
         {
             float x = column * (w.index + 0.5f);
-            // Counts start at the zero line, above any debt.
-            Mark("Staff" + w.index, new Vector2(x, zeroY + 6 + (size.Y - zeroY - 12) * w.staff / staffMax), new Vector2(10, 10), StaffDot, 1f);
+            Mark("Staff" + w.index, new Vector2(x, countBottom + (countTop - countBottom) * w.staff / staffMax), new Vector2(10, 10), StaffDot, 1f);
             // Told from the staff by shape as well as colour: a diamond beside a dot.
-            Mark("Projects" + w.index, new Vector2(x, zeroY + 6 + (size.Y - zeroY - 12) * w.projects / projectMax), new Vector2(9, 9), ProjectDot, 0f).Owner.Rotation = 45f;
+            Mark("Projects" + w.index, new Vector2(x, countBottom + (countTop - countBottom) * w.projects / projectMax), new Vector2(9, 9), ProjectDot, 0f).Owner.Rotation = 45f;
         }
         if (moneyScale != null) moneyScale.Content = Game.Library.CommonLibrary.FormatMoney(top);
         var last = weeks![^1];

@@ -49,6 +49,8 @@ public static partial class SceneBuilders
         var tap = Ui.StretchNode(replayRoot, "TapArea");
         tap.AddComponent(new Image { Color = new Color(0, 0, 0, 0.001f) });
         tap.AddComponent(new Button { OnClick = () => machine.Tap() });
+        // The keys every screen promises: Space and Enter turn the page as a tap does.
+        KeyShortcut.On(tap, "Space", "Enter");
         (ctrl.eventImage, ctrl.eventBGImage, ctrl.messageText, ctrl.textAnimator, ctrl.titleText, ctrl.pageCountText) = panel;
         ctrl.menuObjects = [bar, list.Owner, backButton.Owner];
         ctrl.eventObjects = [replayRoot];

@@ -24,7 +24,8 @@ public static partial class SceneBuilders
 
         m.State(SArrival)
             .Do(c.StartSquareEvent)
-            .On(FlowEvents.DisplayMessage, SArrivalMessage);
+            .On(FlowEvents.DisplayMessage, SArrivalMessage)
+            .On(FlowEvents.Confirm, SSquareType);
         m.State(SArrivalMessage)
             .Show(r.GeneralMessage, r.TapArea)
             .Message(c.DisplayFirstSquareMessage, c.DisplayNextSquareMessage, () => r.MessageReveal, "square lines")

@@ -235,6 +235,31 @@ public static partial class SceneBuilders
             .Then(SRouteSelect);
     }
 
+    /// <summary>What the arrows' colours mean, under the top bar while the route is chosen.</summary>
+    private static void BuildArrowLegend(SceneObject routeUi)
+    {
+        var legend = Ui.Panel(routeUi, "ArrowLegend", Ui.Top, Ui.Top, new Vector2(0, -140), new Vector2(600, 40), Palette.Paper.WithAlpha(0.92f), 0.5f).Owner;
+        legend.GetComponent<Image>()!.RaycastTarget = false;
+        (string Text, Color Color)[] entries =
+        [
+            ("矢印の先：", Color.Clear), ("町", SystemSettings.TownColor), ("ジョブ", SystemSettings.JobColor), ("採用", SystemSettings.EmployColor),
+            ("もどる", GameController.BackArrowColor),
+        ];
+        float x = 14;
+        foreach (var (text, color) in entries)
+        {
+            if (color.A > 0)
+            {
+                var dot = Ui.Panel(legend, "Dot", Ui.Left, Ui.Left, new Vector2(x, 0), new Vector2(22, 22), color, 1f, Palette.Ink.WithAlpha(0.5f), 2);
+                dot.RaycastTarget = false;
+                x += 28;
+            }
+            float w = text.Length * 21 + 14;
+            Ui.Label(legend, "Label", text, 20, Palette.Ink, TextAnchor.MiddleLeft, Ui.Left, Ui.Left, new Vector2(x, 0), new Vector2(w, 36), bold: true).Wrap = false;
+            x += w;
+        }
+    }
+
     /// <summary>One ring per square at most; each frame the rings follow the squares they mark.</summary>
     private static void BuildReachMarks(SceneObject cursolRoot, GameController c)
     {
@@ -339,6 +364,13 @@ public static partial class SceneBuilders
             () => { if (m.CanTake(FlowEvents.Arrive)) m.SendEvent(FlowEvents.Arrive); }, 40).Owner;
         arrive.SetActive(false);
         c.arriveButton = arrive;
+        var hintPlate = Ui.Panel(routeUi, "AtZeroHint", Ui.Bottom, Ui.Bottom, new Vector2(0, 384), new Vector2(400, 40), Palette.Navy.WithAlpha(0.88f), 0.5f);
+        hintPlate.RaycastTarget = false;
+        Ui.FillLabel(hintPlate.Owner, "Text", GameController.AtZeroHint, 24, Palette.White, TextAnchor.MiddleCenter, 2, bold: true).Wrap = false;
+        var hint = hintPlate.Owner;
+        hint.SetActive(false);
+        c.atZeroHint = hint;
+        BuildArrowLegend(routeUi);
         routeUi.SetActive(false);
 
         // Map inspection: a back button and a hint under the top bar.
@@ -403,6 +435,9 @@ public sealed class ReachMarks : Component
         bool offered = marks.Length > 0 && marks[0].Owner.Parent is { ActiveInHierarchy: true };
         foreach (var r in ringsShown) r.SetActive(false);
         ringsShown.Clear();
+        // A walk to a tapped ring shows its whole path first: the squares still ahead keep their rings.
+        foreach (var square in controller.PlannedPath)
+            if (square.Owner.Find("ReachRing") is { } ring) { ring.SetActive(true); ringsShown.Add(ring); }
         for (int i = 0; i < marks.Length; i++)
         {
             var square = controller.ReachableAt(i);

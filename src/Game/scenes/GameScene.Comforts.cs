@@ -93,9 +93,12 @@ public sealed class JobOutcome
         var square = c.player?.CurrentSquare;
         var jobs = square?.GetComponent<JobObject>()?.jobNameArray ?? Array.Empty<string>();
         var before = PlayData.characterList.Select(x => (x, x.job.Level)).ToList();
+        bool forNobody = GameController.IsJobSquareForNobody(square);
         c.CurrentJobEvent();
         AnyoneRose = before.Any(b => b.x.job.Level > b.Item2);
         Text = SceneBuilders.JobOutcomeText(jobs, before);
+        // The square's own lines were not shown: they open the one page.
+        if (forNobody && square != null) Text = string.Join("\n", square.Messages) + "\n" + Text;
     }
 }
 

@@ -76,6 +76,12 @@ public static partial class SceneBuilders
         Ui.Picture(moneyBox, "CoinIcon", Ui.Sprite("UI/Coin"), Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(52, 52));
         var money = Ui.Label(moneyBox, "Money", "", 30, Palette.Ink, TextAnchor.MiddleCenter, Ui.Center, Ui.Center, new Vector2(28, 0), new Vector2(220, 80), bold: true);
         money.Wrap = false;
+        // The day's year says so on the bar: it is played in a slot of its own and ranked on its own.
+        var daily = Ui.Panel(bar, "DailyBadge", Ui.BottomLeft, Ui.BottomLeft, new Vector2(16, 0), new Vector2(420, 22), DailyColor, 0.5f).Owner;
+        daily.GetComponent<Image>()!.RaycastTarget = false;
+        var dailyText = Ui.FillLabel(daily, "Text", "", 17, Palette.White, TextAnchor.MiddleCenter, 2, bold: true);
+        dailyText.Wrap = false;
+        daily.AddComponent(new DailyBadge { label = dailyText });
         var iconBack = Ui.Panel(bar, "BusinessIconBack", Ui.Center, Ui.Center, new Vector2(8, 0), new Vector2(92, 92), new Color(1, 1, 1, 0.18f), 1f).Owner;
         var icon = Ui.Picture(iconBack, "BusinessIcon", Ui.Sprite("BusinessIcon/Sunny"), Ui.Center, Ui.Center, Vector2.Zero, new Vector2(80, 80));
         r.Controller.businessIcon = icon;

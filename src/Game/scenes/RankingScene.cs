@@ -59,9 +59,10 @@ public static partial class SceneBuilders
         Ui.Label(player, "YouLabel", "あなた", 26, Palette.Muted, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -14), new Vector2(110, 44), bold: true);
         manager.nickNameText = Ui.Label(player, "NickNameText", "", 30, Palette.Ink, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(134, -14), new Vector2(530, 44), bold: true);
         manager.rankText = Ui.Label(player, "RankText", RankingManager.NoRank, 44, Palette.Danger, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -62), new Vector2(260, 64), bold: true);
+        manager.rankNoteText = Ui.Label(player, "RankNoteText", "", 18, Palette.Muted, TextAnchor.MiddleLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(24, -122), new Vector2(640, 24));
         manager.highScoreText = Ui.Label(player, "HighScoreText", "", 38, Palette.Navy, TextAnchor.MiddleRight, Ui.TopRight, Ui.TopRight, new Vector2(-24, -62), new Vector2(380, 64), bold: true);
         var fieldObject = Ui.Node(player, "NickNameField", Ui.BottomLeft, Ui.BottomLeft, new Vector2(24, 18), new Vector2(470, 70));
-        var field = fieldObject.AddComponent(new InputField { CharacterLimit = 16 });
+        var field = fieldObject.AddComponent(new InputField { CharacterLimit = 16, Placeholder = SaveData.DefaultNickName });
         Ui.FillLabel(fieldObject, "Text", "", 28, Palette.Ink, TextAnchor.MiddleLeft, 0);
         field.OnEndEdit = _ => controller.RequestNickName();
         manager.nickNameField = field;

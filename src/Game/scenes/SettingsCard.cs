@@ -41,6 +41,14 @@ public sealed class PlayerSettingsPanel : Component
     public ChoiceRow? fastForward;
     public Toggle? autoAdvance;
     public ChoiceRow? windowSize;
+    /// <summary>The size the window has now, beside the choices (dragged or shrunk to the screen, it is none of them).</summary>
+    public Text? windowSizeText;
+
+    public static string WindowSizeText(PlayerSettings s)
+    {
+        var (w, h) = s.windowWidth > 0 && s.windowHeight > 0 ? (s.windowWidth, s.windowHeight) : PlayerSettings.WindowSizeFor(PlayerSettings.DefaultWindowScaleIndex);
+        return "いま " + w + "×" + h;
+    }
     public Toggle? fullscreen;
     public Toggle? muteWhenUnfocused;
 
@@ -73,6 +81,7 @@ public sealed class PlayerSettingsPanel : Component
         fastForward?.Select(s.fastForwardToggle ? 1 : 0);
         autoAdvance?.SetIsOnWithoutNotify(s.autoAdvance);
         windowSize?.Select(s.WindowScaleIndex);
+        if (windowSizeText != null) windowSizeText.Content = WindowSizeText(s);
         fullscreen?.SetIsOnWithoutNotify(s.fullscreen);
         muteWhenUnfocused?.SetIsOnWithoutNotify(s.muteWhenUnfocused);
     }
@@ -164,6 +173,7 @@ public static partial class SceneBuilders
         own.autoAdvance = Ui.Node(panel, "AutoAdvanceToggle", Ui.TopRight, Ui.TopRight, new Vector2(-30, y), new Vector2(110, 50)).AddComponent<Toggle>();
         y -= 78;
         RowLabel("WindowSizeLabel", "ウィンドウの大きさ");
+        own.windowSizeText = Ui.Label(panel, "WindowSizeNow", "", 24, Palette.Muted, TextAnchor.MiddleRight, Ui.TopRight, Ui.TopRight, new Vector2(-30, y), new Vector2(260, 50), bold: true);
         y -= 56;
         own.windowSize = Choices(panel, "WindowSize", ["1倍", "1.5倍", "2倍"], y);
         y -= 100;

@@ -29,7 +29,8 @@ public static partial class SceneBuilders
             text.Owner.AddComponent<TextReveal>();
             return text;
         }
-        tutorial.upperMessageText = Plate("UpperMessage", Ui.Top, new Vector2(0, -146), new Vector2(690, 150), Palette.Ok);
+        // Over the top bar: below it lie the headers of the town card and its dialogs, which the words are about.
+        tutorial.upperMessageText = Plate("UpperMessage", Ui.Top, new Vector2(0, -2), new Vector2(700, 132), Palette.Ok);
         tutorial.middleMessageText = Plate("MiddleMessage", Ui.Center, new Vector2(0, -60), new Vector2(690, 130), Palette.Accent);
         tutorial.lowerMessageText = Plate("LowerMessage", Ui.Bottom, new Vector2(0, 140), new Vector2(690, 150), Palette.Primary);
         return tutorial;
@@ -60,7 +61,12 @@ public static partial class SceneBuilders
             .Then(SSlot);
 
         // The game's own states, with the script's words where they belong.
-        m.State(SRouteSelect).Do(() => { if (Turn() == 0) t.Tutorial1TurnSelectCourse(); }, "tutorial route words");
+        // The words about the route bar's buttons stand until the first step, not through the walk.
+        m.State(SRouteSelect).Do(() =>
+        {
+            if (Turn() == 0 && c.RouteTrail.Count <= 1) t.Tutorial1TurnSelectCourse();
+            else if (Turn() == 0) t.ClearUpper();
+        }, "tutorial route words");
         // After the square's lines (a step that signals would leave later steps of its state unrun).
         m.State(SArrivalMessage).Do(t.ClearUpper, "tutorial quiet on arrival");
         // The second and third turns wait for their step: leaving the employ screen before the hire, or the town
@@ -121,11 +127,21 @@ public static partial class SceneBuilders
             .Do(() => m.SendEvent(Turn() >= 3 ? FlowEvents.End : FlowEvents.Resume), "tutorial map back")
             .On(FlowEvents.End, STutorialEnd)
             .On(FlowEvents.Resume, SMapLeave);
-        m.State(STutorialEnd)
+        var end = m.State(STutorialEnd)
             .Hide(mapPanel, r.GeneralMessage)
             .Do(() => map.SetSquaresTappable(false), "squares not tappable")
             .Do(camera.DragMoveOff)
-            .Do(t.ClearUpper)
+            .Do(t.ClearUpper);
+        // What decides a first year and the four turns did not show: each in a page of its own, a tap apart.
+        for (int i = 0; i < TutorialController.YearPages.Length; i++)
+        {
+            int page = i;
+            end.Do(() => t.TutorialYearPage(page), "tutorial year page")
+               .Show(r.TapArea)
+               .WaitTap(() => t.middleMessageText?.GetComponent<TextReveal>())
+               .Hide(r.TapArea);
+        }
+        end.Do(t.ClearMiddle)
             .Do(t.TutorialEnd)
             .Show(r.TapArea)
             .WaitTap(() => t.lowerMessageText?.GetComponent<TextReveal>())

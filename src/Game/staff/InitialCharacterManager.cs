@@ -13,6 +13,18 @@ public sealed class InitialCharacterManager : Component
     public List<CharacterObject> characterObjectList = new();
     /// <summary>Shown when there is nobody to take over.</summary>
     public SceneObject? emptyObject;
+    /// <summary>The card's line under its title, and the button that starts without anyone.</summary>
+    public Text? subtitleText;
+    public Text? startLabel;
+    public const string Subtitle = "前の会社の社員を1人だけ連れて行けます";
+    public const string AskSubtitle = "だれも連れて行かずに始めるなら、もう一度押してください";
+    public const string StartLabel = "はじめる";
+    public const string AskStartLabel = "連れずに始める";
+    /// <summary>The first "はじめる" (or Escape) with somebody to bring along asked; the second one starts.</summary>
+    private bool asked;
+
+    /// <summary>Nobody of the last game can come along (a first game): the card has nothing to offer.</summary>
+    public bool IsEmpty => characterObjectList.Count == 0;
 
     public override void Awake()
     {
@@ -46,6 +58,29 @@ public sealed class InitialCharacterManager : Component
         }
         emptyObject?.SetActive(shown == 0);
         ScreenParts.ScrollToTop(characterListContent);
+        Ask(false);
+    }
+
+    private void Ask(bool ask)
+    {
+        asked = ask;
+        if (subtitleText != null) subtitleText.Content = ask ? AskSubtitle : Subtitle;
+        if (startLabel != null) startLabel.Content = ask ? AskStartLabel : StartLabel;
+    }
+
+    /// <summary>"はじめる": starts without anyone.</summary>
+    public void StartWithoutAnyone()
+    {
+        Ask(false);
+        gameCtrlFsm?.SendEvent(FlowEvents.Confirm);
+    }
+
+    /// <summary>Escape, the back key, means "not now" elsewhere: here it would leave the whole old company behind, so
+    /// it asks first and starts only when pressed again.</summary>
+    public void BackPressed()
+    {
+        if (!IsEmpty && !asked) { Ask(true); return; }
+        StartWithoutAnyone();
     }
 
     /// <summary>Takes the employee over into the new company and ends the step.</summary>

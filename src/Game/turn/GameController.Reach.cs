@@ -38,6 +38,25 @@ public sealed partial class GameController
         return true;
     }
 
+    /// <summary>The squares a walk to a marked square still has to pass, in order (empty when none is under way),
+    /// so the path shows before the piece walks it.</summary>
+    public IReadOnlyList<SquareObject> PlannedPath
+    {
+        get
+        {
+            var path = new List<SquareObject>();
+            var at = player?.CurrentSquare;
+            if (at == null || squareCtrl == null) return path;
+            foreach (var d in plannedSteps)
+            {
+                at = squareCtrl.NextFrom(at, d);
+                if (at == null) break;
+                path.Add(at);
+            }
+            return path;
+        }
+    }
+
     /// <summary>The next step of a walk to a marked square, if one is under way.</summary>
     private bool ContinuePlannedWalk()
     {

@@ -17,6 +17,8 @@ public sealed partial class GameController
 
     /// <summary>Shown at count 0 to end the route where the piece stands.</summary>
     public SceneObject? arriveButton;
+    /// <summary>Says, at 0 squares left, what the one arrow still shown is for.</summary>
+    public SceneObject? atZeroHint;
     public Button? resetButton;
     // The squares of the route so far, start first; a reset walks back along them.
     private readonly List<SquareObject> routeTrail = new();
@@ -66,16 +68,24 @@ public sealed partial class GameController
             var image = cursol.GetComponent<Image>() ?? cursol.GetComponentInChildren<Image>();
             if (image != null)
             {
-                if (next.IsTown) image.Color = SystemSettings.TownColor;
+                // The way back is not a square's kind: it has a colour of its own, so red never reads as "back".
+                if (i + 1 == UndoDirection) image.Color = BackArrowColor;
+                else if (next.IsTown) image.Color = SystemSettings.TownColor;
                 else if (next.IsJob) image.Color = SystemSettings.JobColor;
                 else if (next.IsEmploy) image.Color = SystemSettings.EmployColor;
             }
             var label = cursol.Find("KindBadge/KindLabel")?.GetComponent<Text>();
-            if (label != null) label.Content = KindLabel(next);
+            if (label != null) label.Content = i + 1 == UndoDirection ? "戻" : KindLabel(next);
             cursol.Find("KindBadge")?.SetActive(label != null && label.Content.Length > 0);
             cursol.SetActive(true);
         }
     }
+
+    /// <summary>The arrow back the way the piece came.</summary>
+    public static readonly Color BackArrowColor = new(0.82f, 0.84f, 0.9f, 1f);
+
+    /// <summary>The line under the count at 0: only the way back is left, or stopping here.</summary>
+    public const string AtZeroHint = "白い矢印で1マスもどれます";
 
     /// <summary>The word on a route arrow for the kind of square it leads to (町 town, 職 job, 採 hiring).</summary>
     public static string KindLabel(SquareObject square) =>
@@ -160,6 +170,7 @@ public sealed partial class GameController
                 if (i + 1 != undo) progressCursols[i]?.SetActive(false);
         }
         arriveButton?.SetActive(atEnd);
+        atZeroHint?.SetActive(atEnd && !tutorial && previousDirectionStack.Count > 0);
         if (resetButton != null) resetButton.Interactable = previousDirectionStack.Count > 0;
     }
 

@@ -103,6 +103,7 @@ public sealed partial class GameController : Component
             c.StartNewGame();
             GameData.asignList = new List<Asign>();
             if (!tutorial) YearHistory.Start(c);
+            MonthCash.Begin(c.money, partial: false);
             InitializePlayerSquare();
             ReloadDateInfo();
             ReloadMoneyInfo();
@@ -117,6 +118,8 @@ public sealed partial class GameController : Component
         else
         {
             var step = LoadGameData();
+            // What happened to the cash before the save is not kept: the month is counted from here.
+            MonthCash.Begin(C.money, partial: true);
             gameCtrlFsm!.SendEvent(ContinueEvent(step, C.MonthlyReportDue()));
         }
     }
@@ -209,12 +212,21 @@ public sealed partial class GameController : Component
     public void AdvanceTurn()
     {
         var c = C;
+        int goalBefore = c.record.goalProjectId;
+        bool goalWasDone = c.record.isCompletedGoalProject;
+        int reportedBefore = c.record.reportProjectIdList.Count;
         var report = c.Advance();
         LastWeekIncome = report.Paid + report.GoalBonus;
         LastWeekSalaries = report.MonthChanged;
+        MonthCash.Add(MonthCash.Rewards, report.Paid);
+        MonthCash.Add(MonthCash.GoalBonus, report.GoalBonus);
+        MonthCash.Add(MonthCash.Salaries, -report.Salaries);
         YearHistory.Record(c);
-        string summary = WeekSummaryText(report.Paid, report.MonthChanged);
-        summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0) + MoneyWarningNews(report.MonthChanged);
+        var completed = c.record.reportProjectIdList.Skip(reportedBefore).ToList();
+        string summary = WeekSummaryText(report.Paid, report.MonthChanged) + CompletedNames(completed);
+        summary += GoalNews(report.GoalCompleted, report.GoalBonus > 0)
+                   + QuarterEndNews(report.QuarterStarted, goalWasDone || report.GoalCompleted, report.GoalBonus, goalBefore)
+                   + MoneyWarningNews(report.MonthChanged);
         if (advanceTurnMessage != null)
         {
             advanceTurnMessage.Content = summary;
@@ -238,6 +250,23 @@ public sealed partial class GameController : Component
         if (bonusPaid) return "\n目標達成のボーナス" + bonus + "を受け取りました！";
         if (goalDoneNow) return "\n目標のプロジェクトを達成！ボーナス" + bonus + "は次の四半期の初めに入ります。";
         return "";
+    }
+
+    /// <summary>The projects the week completed, by name: "（完了：社内ポータルサイト構築）".</summary>
+    public static string CompletedNames(IEnumerable<int> projectIds)
+    {
+        var master = ProjectMaster.Load();
+        var names = projectIds.Select(id => master.GetProjectById(id)?.displayName).OfType<string>().ToList();
+        return names.Count == 0 ? "" : "\n（完了：" + string.Join("、", names) + "）";
+    }
+
+    /// <summary>At a quarter's end, what the goal came to: reached and paid (told by <see cref="GoalNews"/>), or missed.</summary>
+    public static string QuarterEndNews(bool quarterStarted, bool goalReached, int bonusPaid, int goalProjectId)
+    {
+        if (!quarterStarted || goalReached || bonusPaid > 0) return "";
+        var project = ProjectMaster.Load().GetProjectById(goalProjectId);
+        var name = project == null ? "" : "（" + project.displayName + "）";
+        return "\n前の四半期の目標" + name + "は未達成でした。ボーナス" + CommonLibrary.FormatMoney(SystemSettings.GoalProjectMoney) + "はもらえません。";
     }
 
     /// <summary>In the last week of a month: a warning when the cash will not cover the salaries paid next week.</summary>
@@ -280,12 +309,26 @@ public sealed partial class GameController : Component
         SaveData.Instance.TakeSnapshot(C, sq == null ? null : new[] { sq.position[0], sq.position[1] });
         GameData.bgmVolume = bgm;
         GameData.seVolume = se;
+        // The save and its year's record succeed or fail together: the record first, and put back when the save
+        // after it fails, so the files on disk are always a pair.
+        byte[]? yearBefore = null;
+        if (!tutorial && !DailyWatch.Active)
+        {
+            yearBefore = YearLog.Snapshot();
+            try { YearLog.Write(C, phase); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Debug.LogError("the year's record could not be written: " + e.GetType().Name + ": " + e.Message);
+                SaveData.ReportSaveFailure(SaveFailureText.Reason(e));
+                return;
+            }
+        }
         if (GameData.Save())
         {
             YearHistory.Save();
             saveToast?.Show("セーブしました");
         }
-        if (!tutorial) YearLog.Write(C, phase);
+        else if (!tutorial && !DailyWatch.Active) YearLog.Restore(yearBefore);
     }
 
     // ---- the turn's event ----------------------------------------------------------------------------
@@ -327,15 +370,29 @@ public sealed partial class GameController : Component
     /// <summary>The end of the turn: the year's end first, then a bankruptcy (rescued once); one event for the outcome.</summary>
     public void CheckGameOverOrClear()
     {
+        int before = C.money;
         var end = C.End();
+        if (end == TurnEnd.Rescue)
+        {
+            rescuedFrom = before;
+            MonthCash.Add(MonthCash.Rescue, C.money - before);
+        }
         // The rescue changes the cash for good: it is saved at once, with the turn over.
         if (end == TurnEnd.Rescue && !tutorial) Save("end");
         gameCtrlFsm!.SendEvent(EndEvent(end));
     }
 
+    /// <summary>The cash just before the rescue, to say what it gave.</summary>
+    private int rescuedFrom;
+
+    /// <summary>"所持金 -116万円 → 1000万円（+1116万円）".</summary>
+    public static string RescueText(int from, int to) =>
+        "所持金 " + CommonLibrary.FormatMoney(from) + " → " + CommonLibrary.FormatMoney(to) + "（" + MonthCash.Signed(to - from) + "）\n隠し資産はもうありません";
+
     public void Revival()
     {
-        if (revivalMessageText != null) revivalMessageText.Content = "お金がなくなったため一度だけ隠し資産を使いました！";
+        if (revivalMessageText != null)
+            revivalMessageText.Content = "お金がなくなったため一度だけ隠し資産を使いました！\n" + RescueText(rescuedFrom, C.money);
         revivalTextAnimator?.Play();
         ReloadMoneyInfo();
     }
@@ -351,8 +408,14 @@ public sealed partial class GameController : Component
     {
         initialPlayerSprite = playerSprite?.Sprite;
         Vars.Set(FlowVars.Square, player?.CurrentSquare?.Owner);
+        // A job square whose jobs nobody holds has nothing to announce: its one page comes with the outcome.
+        if (!tutorial && IsJobSquareForNobody(player?.CurrentSquare)) { gameCtrlFsm!.SendEvent(FlowEvents.Confirm); return; }
         gameCtrlFsm!.SendEvent(FlowEvents.DisplayMessage);
     }
+
+    public static bool IsJobSquareForNobody(SquareObject? square) =>
+        square?.GetComponent<JobObject>() is { } job && job.jobNameArray.Length > 0
+        && !job.jobNameArray.Any(n => PlayData.characterList.Any(x => x.jobTypeName == n));
 
     public bool DisplayFirstSquareMessage() => player?.CurrentSquare?.InitializeMessage() ?? true;
     public bool DisplayNextSquareMessage() => player?.CurrentSquare?.ContinueMessage() ?? true;

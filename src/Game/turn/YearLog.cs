@@ -107,6 +107,8 @@ public static class YearLog
 
     /// <summary>Writes the recording beside the save, with the random source's position and which save it goes
     /// with ("slot", "advance" or "end"). A failure is logged and the game goes on.</summary>
+    /// <summary>Writes the year's record beside the save. A failure is thrown: the save that goes with it must
+    /// not be written either, or a continued (daily) year would replay from a record that does not match it.</summary>
     public static void Write(Company company, string phase)
     {
         var current = company.recording;
@@ -114,13 +116,28 @@ public static class YearLog
         if (current == null || DailyWatch.Active) return;
         current.randomState = (company.random as RulesRandom)?.State;
         current.savePhase = phase;
+        SaveStore.Write(FilePath, current.Write());
+    }
+
+    /// <summary>The record's file as it is now (null when there is none or it cannot be read), to put back when
+    /// the save written after it fails.</summary>
+    public static byte[]? Snapshot()
+    {
+        try { return File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Puts the record's file back as <see cref="Snapshot"/> found it; a failure is logged.</summary>
+    public static void Restore(byte[]? snapshot)
+    {
         try
         {
-            SaveStore.Write(FilePath, current.Write());
+            if (snapshot == null) { if (File.Exists(FilePath)) File.Delete(FilePath); }
+            else SaveStore.Write(FilePath, System.Text.Encoding.UTF8.GetString(snapshot));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("the year's record could not be written: " + e.GetType().Name);
+            Debug.LogError("the year's record could not be put back after a failed save: " + e.GetType().Name);
         }
     }
 }

@@ -71,8 +71,13 @@ public interface IRankingStore : IAsyncDisposable
     Task<UserPlace> GetDailyPlaceAsync(StoredUser user, int day, CancellationToken ct = default);
 
     /// <summary>How a day's verified scores spread: their number, lowest and highest, and how many fall in each of
-    /// <paramref name="buckets"/> equal ranges between them.</summary>
+    /// <paramref name="buckets"/> equal ranges from <see cref="DailySpread.From"/> to <see cref="DailySpread.To"/>.
+    /// That range follows where most players are (the quartiles' fences); the few far outside it count in the end
+    /// ranges, so one outlier does not squeeze everyone else into one bar.</summary>
     Task<DailySpread> GetDailySpreadAsync(string gameCode, int day, int buckets, CancellationToken ct = default);
+
+    /// <summary>The day's verified year at a position of its list (0: the best), with its choices, or none.</summary>
+    Task<DailyYearRow?> GetDailyYearAsync(string gameCode, int day, int offset, CancellationToken ct = default);
 
     /// <summary>The day's best verified year with its choices, or none.</summary>
     Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default);
@@ -82,6 +87,6 @@ public enum DailyOutcome { Added, UserHasDay, Duplicate }
 
 public enum ProofOutcome { Listed, Duplicate }
 
-public sealed record DailySpread(long Count, int Lowest, int Highest, long[] Buckets);
+public sealed record DailySpread(long Count, int Lowest, int Highest, long[] Buckets, int From, int To);
 
 public sealed record DailyYearRow(string NickName, int Score, int RulesVersion, string Choices);

@@ -460,28 +460,39 @@ public abstract class SqlRankingStore : IRankingStore
         {
             await r.ReadAsync(ct);
             count = Convert.ToInt64(r.GetValue(0));
-            if (count == 0) return new DailySpread(0, 0, 0, new long[buckets]);
+            if (count == 0) return new DailySpread(0, 0, 0, new long[buckets], 0, 0);
             low = Convert.ToInt32(r.GetValue(1));
             high = Convert.ToInt32(r.GetValue(2));
         }
+        // Tukey's fences around the middle half: wide enough for every ordinary score, narrow enough that an
+        // outlier far away does not set the scale.
+        async Task<long> ScoreAt(long offset) => Convert.ToInt64(await Scalar(c, null,
+            "SELECT score FROM daily_scores WHERE game_code = @game AND day = @d ORDER BY score LIMIT 1 OFFSET @o", ct,
+            ("game", gameCode), ("d", day), ("o", offset)));
+        long q1 = await ScoreAt((count - 1) / 4), q3 = await ScoreAt((count - 1) * 3 / 4);
+        long fence = (q3 - q1) * 3 / 2;
+        int from = (int)Math.Max(low, q1 - fence), to = (int)Math.Min(high, q3 + fence);
         var counts = new long[buckets];
-        long span = (long)high - low + 1;
+        long span = (long)to - from + 1;
         // Wide integers throughout: a score range times the bucket count does not fit in 32 bits.
         await using (var cmd = Command(c, null,
             """
-            SELECT (CAST(score AS BIGINT) - @low) * @n / @span AS bucket, COUNT(*)
+            SELECT CASE WHEN score < @from THEN 0 WHEN score > @to THEN @n - 1
+                        ELSE (CAST(score AS BIGINT) - @from) * @n / @span END AS bucket, COUNT(*)
             FROM daily_scores WHERE game_code = @game AND day = @d GROUP BY bucket
-            """, ("low", (long)low), ("n", (long)buckets), ("span", span), ("game", gameCode), ("d", day)))
+            """, ("from", (long)from), ("to", (long)to), ("n", (long)buckets), ("span", span), ("game", gameCode), ("d", day)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct))
             {
                 long b = Convert.ToInt64(r.GetValue(0));
                 if (b >= 0 && b < buckets) counts[b] += Convert.ToInt64(r.GetValue(1));
             }
-        return new DailySpread(count, low, high, counts);
+        return new DailySpread(count, low, high, counts, from, to);
     }
 
-    public async Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default)
+    public Task<DailyYearRow?> GetDailyBestAsync(string gameCode, int day, CancellationToken ct = default) => GetDailyYearAsync(gameCode, day, 0, ct);
+
+    public async Task<DailyYearRow?> GetDailyYearAsync(string gameCode, int day, int offset, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null,
@@ -490,8 +501,8 @@ public abstract class SqlRankingStore : IRankingStore
             FROM daily_scores d JOIN users u ON u.id = d.user_ref
             WHERE d.game_code = @game AND d.day = @day
             ORDER BY d.score DESC, d.created_at, d.user_ref
-            LIMIT 1
-            """, ("game", gameCode), ("day", day));
+            LIMIT 1 OFFSET @offset
+            """, ("game", gameCode), ("day", day), ("offset", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
         return new DailyYearRow(r.IsDBNull(0) ? RankingRules.DefaultNickName : r.GetString(0), Convert.ToInt32(r.GetValue(1)),

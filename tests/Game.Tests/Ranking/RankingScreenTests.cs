@@ -58,7 +58,9 @@ public sealed class RankingScreenTests : IDisposable
         h.Driver.Tap("Tab4"); // lowest: lowest first, stops at the first positive
         WaitIdle();
         Assert.Equal("1位 ボトム\n       -1,234 ポイント\n2位 トップ\n       -100 ポイント\n", TextOf("RankingText"));
-        Assert.Equal("4位", TextOf("RankText"));
+        // The player's best (3,000) is not a lowest score the list shows: no place in it, and the reason beside.
+        Assert.Equal(RankingManager.NoRank, TextOf("RankText"));
+        Assert.Equal(RankingManager.PositiveNotListed, TextOf("RankNoteText"));
         Assert.Equal("3,000", TextOf("HighScoreText"));
 
         h.Driver.Tap("Tab6"); // game over counts; the player has none: no place, no score
@@ -119,6 +121,55 @@ public sealed class RankingScreenTests : IDisposable
         Assert.Equal("新しい社長", TextOf("NickNameText"));
         h.Restart();
         Assert.Equal("新しい社長", GameData.nickName);
+    }
+
+    /// <summary>After one lost game (a score below 0) the place on every tab is the one its list shows: none where
+    /// the list leaves the score out, with the reason beside it, and the list's own place where it is listed.</summary>
+    [Fact]
+    public async Task After_a_lost_game_each_tabs_place_agrees_with_its_list()
+    {
+        await using var s = await TestServer.StartAsync("sqlite");
+        var me = new ServerCommunication(s.Url, s.GameCode);
+        GameData.userId = me.RequestUserId()!;
+        me.SendNickName(GameData.userId, "わたし");
+        Assert.True(me.SendScore(GameData.userId, -500));
+        GameData.highScore = GameData.uploadedHighScore = 0;
+        RankingService.Install(new RankingSettings { baseUrl = s.Url, gameCode = s.GameCode });
+        OpenAndSettle();
+        for (int tab = 0; tab < RankingManager.Types.Length; tab++)
+        {
+            h.Driver.Tap("Tab" + tab);
+            WaitIdle();
+            var list = TextOf("RankingText");
+            var place = TextOf("RankText");
+            var where = $"tab {tab} ({RankingManager.Types[tab]}): place {place}, note {TextOf("RankNoteText")}, list {list}";
+            if (place == RankingManager.NoRank) Assert.DoesNotContain("わたし", list);
+            else Assert.True(list.StartsWith(place + " わたし\n"), where);
+            // Where the server places the score the list leaves out, the reason is said (a server may place none).
+            Assert.True(TextOf("RankNoteText") is "" || (tab is 0 or 1 && TextOf("RankNoteText") == RankingManager.NegativeNotListed), where);
+        }
+    }
+
+    /// <summary>The record's default nickname is the field's dimmed placeholder, not its value: typing makes a
+    /// name of its own, and an empty field sent keeps the default.</summary>
+    [Fact]
+    public void The_default_nickname_is_a_placeholder_that_typing_replaces()
+    {
+        Assert.Equal(SaveData.DefaultNickName, GameData.nickName);
+        OpenAndSettle();
+        var field = h.Driver.Find("NickNameField").GetComponent<InputField>()!;
+        Assert.Equal(("", SaveData.DefaultNickName), (field.Text, field.Placeholder));
+        Assert.Equal(SaveData.DefaultNickName, TextOf("NickNameText"));
+        h.Driver.Tap("NickNameField");
+        h.Driver.PressKey("Enter");
+        WaitIdle();
+        Assert.Equal(SaveData.DefaultNickName, GameData.nickName);
+        h.Driver.Tap("NickNameField");
+        h.Driver.Type("社長");
+        h.Driver.PressKey("Enter");
+        WaitIdle();
+        Assert.Equal("社長", GameData.nickName);
+        Assert.Equal("社長", field.Text);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ public static partial class SceneBuilders
 {
     private static void BuildInitialCharacterScreen(GameSceneRefs r, ScreenSet s, SceneObject templates)
     {
-        const string sub = "前の会社の社員を1人だけ連れて行けます";
+        const string sub = InitialCharacterManager.Subtitle;
         s.Initial = ScreenFrame(r.Panels, "InitialCharacterScreen", "社員の引き継ぎ", sub, Palette.Primary, out var card);
         var list = CardList(card, "CharacterList", HeaderBottom(sub) + 14, 130);
         var empty = EmptyLabel(card, "引き継げる社員はいません", -(HeaderBottom(sub) + 60));
@@ -16,7 +16,11 @@ public static partial class SceneBuilders
         m.characterListContent = list.Content;
         m.characterTemplate = BuildCharacterCard(templates, "InitialCharacterRow", "引き継ぐ", true);
         m.emptyObject = empty.Owner;
-        FooterButton(card, "InitialStartButton", "はじめる", Palette.Accent, () => r.Machine.SendEvent(FlowEvents.Confirm));
+        var start = FooterButton(card, "InitialStartButton", InitialCharacterManager.StartLabel, Palette.Accent, m.StartWithoutAnyone);
+        m.startLabel = start.Owner.GetComponentInChildren<Text>();
+        m.subtitleText = card.Find("Header")?.Find("Subtitle")?.GetComponent<Text>();
+        // Escape asks before it starts without anyone (the key is wired with the screen's other keys).
+        new SceneObject("InitialBackKey", card).AddComponent(new Button { OnClick = m.BackPressed });
     }
 
     /// <summary>After "NEW_GAME": the previous game's staff; taking one over, or "はじめる", goes on to the first
@@ -26,8 +30,10 @@ public static partial class SceneBuilders
         var s = ScreensOf(r);
         var m = r.Machine;
         m.State(SInitialCharacter)
-            .Show(s.Initial)
             .Do(s.InitialManager.ReloadCharacterList)
+            // A first game has nobody to bring along: no card that only says so.
+            .Do(() => { if (s.InitialManager.IsEmpty) m.SendEvent(FlowEvents.Confirm); }, "skip when nobody")
+            .Show(s.Initial)
             .On(FlowEvents.Confirm, SInitialCharacterLeave);
         m.State(SInitialCharacterLeave)
             .Hide(s.Initial)

@@ -20,6 +20,7 @@ public sealed class ReportScreen
     public Text GoalVerdict { get; }
     public Text GoalName { get; }
     public Text MoneyWarning { get; }
+    public Text CashLines { get; }
     public SceneObject RowTemplate { get; }
 
     /// <summary>A box of the report's lower half: a caption on the left and its figure on the right.</summary>
@@ -30,12 +31,14 @@ public sealed class ReportScreen
     public ReportScreen(SceneObject panels, SceneObject templates, ReportManager manager)
     {
         Manager = manager;
-        Root = SceneBuilders.ScreenFrame(panels, "ReportScreen", "月次レポート", "", Palette.Accent, out var card);
+        Root = SceneBuilders.ScreenFrame(panels, "ReportScreen", ReportManager.Title, "", Palette.Accent, out var card);
         var stack = new TopStack(SceneBuilders.HeaderBottom("") + 16);
         CompletedLabel = Ui.Label(card, "CompletedLabel", "完了したプロジェクト", TextStyles.Section, Palette.Muted, TextAnchor.MiddleLeft,
             Ui.TopLeft, Ui.TopLeft, stack.Next(40, 6, x: 34), new Vector2(600, 40));
-        var listAt = stack.Next(330, 10);
-        ProjectList = Ui.ScrollList(card, "ProjectList", Ui.Top, Ui.Top, listAt, new Vector2(Metrics.ListWidth, 330), 8);
+        // The list is shorter than it could be: the month's account of the cash needs the room below.
+        const float listHeight = 180;
+        var listAt = stack.Next(listHeight, 10);
+        ProjectList = Ui.ScrollList(card, "ProjectList", Ui.Top, Ui.Top, listAt, new Vector2(Metrics.ListWidth, listHeight), 8);
         // With nothing completed, a line stands in the list's place, a little below its top.
         EmptyLabel = SceneBuilders.EmptyLabel(card, "完了したプロジェクトはありません", listAt.Y - 34);
         Total = Ui.Label(card, "AllProjectInfo", "", TextStyles.Heading, Palette.Ink, TextAnchor.MiddleRight, Ui.Top, Ui.Top, stack.Next(50, 10), new Vector2(boxWidth, 50));
@@ -57,7 +60,11 @@ public sealed class ReportScreen
         GoalVerdict.Wrap = false;
         GoalName = Ui.Label(goalBox, "GoalProjectName", "", TextStyles.Label, Palette.Ink, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft,
             new Vector2(boxPadding, -70), new Vector2(boxWidth - 2 * boxPadding, 74));
-        MoneyWarning = Ui.Label(card, "MoneyWarning", "", TextStyles.Row, Palette.Danger, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, stack.Next(70, 0), new Vector2(boxWidth, 70));
+        // Every change of the month's cash, line by line, and the total.
+        var cashBox = Ui.Panel(card, "CashBox", Ui.Top, Ui.Top, stack.Next(170, 12), new Vector2(boxWidth, 170), Palette.Chip, 0.2f).Owner;
+        Ui.Label(cashBox, "Caption", "お金の動き", 22, Palette.Muted, TextAnchor.UpperLeft, Ui.TopLeft, Ui.TopLeft, new Vector2(boxPadding, -8), new Vector2(200, 30), bold: true).Wrap = false;
+        CashLines = Ui.Label(cashBox, "CashLines", "", 21, Palette.Ink, TextAnchor.UpperRight, Ui.TopRight, Ui.TopRight, new Vector2(-boxPadding, -8), new Vector2(400, 156), bold: true);
+        MoneyWarning = Ui.Label(card, "MoneyWarning", "", TextStyles.Row, Palette.Danger, TextAnchor.MiddleCenter, Ui.Top, Ui.Top, stack.Next(40, 0), new Vector2(boxWidth, 40));
         MoneyWarning.Owner.SetActive(false);
 
         RowTemplate = Ui.Node(templates, "ReportProjectRow", Ui.Top, Ui.Top, Vector2.Zero, new Vector2(-20, 64));
@@ -74,6 +81,8 @@ public sealed class ReportScreen
         manager.netText = Net;
         manager.goalNameText = GoalName;
         manager.moneyWarningText = MoneyWarning;
+        manager.cashLinesText = CashLines;
+        manager.titleText = card.Find("Header")?.Find("Title")?.GetComponent<Text>();
         SceneBuilders.FooterButton(card, "ReportCloseButton", "閉じる", Palette.Accent, manager.QuitReport, 0, 320);
     }
 
