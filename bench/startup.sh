@@ -20,8 +20,9 @@ for i in $(seq "$n"); do
   game+=("$g"); gmem+=("$gm"); empty+=("$e"); emem+=("$em")
 done
 median() { printf '%s\n' "$@" | sort -g | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
+range() { printf '%s\n' "$@" | sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%s-%s", lo, hi }'; }
 mg=$(median "${game[@]}"); me=$(median "${empty[@]}"); pg=$(median "${gmem[@]}"); pe=$(median "${emem[@]}")
-echo "first title frame: game $mg ms, empty program $me ms, ratio $(awk -v a="$mg" -v b="$me" 'BEGIN { printf "%.2f", a / b }') (median of $n)"
-echo "peak memory:       game $pg MiB, empty program $pe MiB, ratio $(awk -v a="$pg" -v b="$pe" 'BEGIN { printf "%.2f", a / b }')"
+echo "first title frame: game $mg ms [$(range "${game[@]}")], empty program $me ms [$(range "${empty[@]}")], ratio $(awk -v a="$mg" -v b="$me" 'BEGIN { printf "%.2f", a / b }') (medians of $n)"
+echo "peak memory:       game $pg MiB [$(range "${gmem[@]}")], empty program $pe MiB [$(range "${emem[@]}")], ratio $(awk -v a="$pg" -v b="$pe" 'BEGIN { printf "%.2f", a / b }')"
 echo "the game's last run, $phases"
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"

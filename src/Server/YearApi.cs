@@ -16,6 +16,9 @@ public static class YearApi
     /// <summary>Sent when the same choices are already listed, under any user.</summary>
     public const string AlreadyListed = "この一年はすでに登録されています";
 
+    /// <summary>Sent for a recording with a turn marked as continued from its weekly save.</summary>
+    public const string ResumeMarked = "a turn marked resume skips its event: such a year is not listed";
+
     /// <summary>What makes two recordings the same year: the seed, the employee taken over and every choice. The
     /// window's resume marks and save position are left out, so adding or moving one makes no new year.</summary>
     public static string ChoicesHash(YearRecording recording)
@@ -38,6 +41,10 @@ public static class YearApi
         try { recording = YearRecording.Parse(choices); }
         catch (FormatException e) { return (null, RankingApi.Refuse(400, "choices are malformed: " + e.Message)); }
         if (recording.rulesVersion != rules) return (null, RankingApi.Refuse(422, "choices were recorded under other rules"));
+        // An earlier build skipped the rest of a turn continued from its weekly save (its event and end check) and
+        // marked it "resume". Anyone can add that mark to skip any bad event they like, and today's game never
+        // writes it, so a year holding one is not listed.
+        if (recording.turns.Exists(t => t.Resumed)) return (null, RankingApi.Refuse(422, ResumeMarked));
         return (recording, null);
     }
 

@@ -80,12 +80,13 @@ public sealed class IntegrityTests
             {
                 r.turns[^1].Resumed = true;
                 r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } });
-            })), 422, "after the year ended"),
+            })), 422, YearApi.ResumeMarked),
             ("a game over dodged by resume", "api/daily/verify", Daily(user, Today, bankrupt.Score, Edit(bankrupt.Recording.Write(), r =>
             {
                 r.turns[^1].Resumed = true;
                 r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } });
-            })), 422, ""), // refused as impossible or as another score, as the year's last turns fall
+            })), 422, YearApi.ResumeMarked),
+            ("a bad event skipped by resume", "api/daily/verify", Daily(user, Today, other.Score, Edit(otherText, r => r.turns[10].Resumed = true)), 422, YearApi.ResumeMarked),
             ("padded by a turn", "api/daily/verify", Daily(user, Today, other.Score, Edit(otherText, r => r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } }))), 422, "after the year ended"),
             // one spelling per year
             ("CRLF", "api/daily/verify", Daily(user, Today, other.Score, otherText.Replace("\n", "\r\n")), 400, "malformed"),
@@ -96,7 +97,7 @@ public sealed class IntegrityTests
             ("unknown line", "api/daily/verify", Daily(user, Today, other.Score, otherText + "note hi\n"), 400, "malformed"),
             // a year counts once, under anyone
             ("the owner's year, another user", "api/daily/verify", Daily(user, Today, daily.Score, text), 409, YearApi.AlreadyListed),
-            ("the owner's year with a resume mark", "api/daily/verify", Daily(user, Today, daily.Score, Edit(text, r => r.turns[3].Resumed = true)), 409, YearApi.AlreadyListed),
+            ("the owner's year with a resume mark", "api/daily/verify", Daily(user, Today, daily.Score, Edit(text, r => r.turns[3].Resumed = true)), 422, YearApi.ResumeMarked),
             ("the daily year as an ordinary one", "api/year/proof", Proof(user, daily.Score, text), 422, "daily year's seed"),
             ("yesterday's daily year, changed, as an ordinary one", "api/year/proof", Proof(user, 0, Edit(
                 Sim.Play(DailyYear.Seed(Today - 1, s.GameCode), new RandomPolicy(Sim, 1)).Recording.Write(), r => r.turns[^1].Hires.Clear())), 422, "daily year's seed"),
@@ -108,7 +109,7 @@ public sealed class IntegrityTests
             // ordinary scores
             ("an ordinary year that replays to another score", "api/year/proof", Proof(user, ordinary.Score + 1, ordinaryText), 422, "does not give that score"),
             ("an ordinary year with a forged choice", "api/year/proof", Proof(user, ordinary.Score, Edit(ordinaryText, r => r.turns[0].Slot = 7)), 422, "impossible choice"),
-            ("an ordinary year padded", "api/year/proof", Proof(user, ordinary.Score, Edit(ordinaryText, r => { r.turns[^1].Resumed = true; r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } }); })), 422, "after the year ended"),
+            ("an ordinary year padded", "api/year/proof", Proof(user, ordinary.Score, Edit(ordinaryText, r => { r.turns[^1].Resumed = true; r.turns.Add(new TurnChoices { Slot = 1, Route = { 1 } }); })), 422, YearApi.ResumeMarked),
             // malformed forms
             ("a key over 2,048 characters", "api/daily/verify", new string('k', 3000) + "=1&" + Daily(user, Today, other.Score, otherText), 400, "key"),
             ("1,025 fields", "api/daily/verify", string.Concat(Enumerable.Range(0, 1025).Select(i => "f" + i + "=1&")) + "user_id=" + user, 400, "fields"),
