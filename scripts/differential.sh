@@ -22,9 +22,10 @@ for ((j = 0; j < jobs; j++)); do
   line=$(grep -E "^ *[0-9]+ years, .* paths$" "$dir/log-$j" | tail -1)
   [ -n "$line" ] || { echo "job $j gave no result:"; tail -20 "$dir/log-$j"; status=1; continue; }
   echo "job $j: $line"
-  grep "DIVERGED" "$dir/log-$j" | head -5
+  grep -E "DIVERGED|STUCK" "$dir/log-$j" | head -5
 done
 diverged=$(cat "$dir"/log-* | grep -E "^ *[0-9]+ years, .* paths$" | sed -E 's/.*: ([0-9]+) diverged.*/\1/' | awk '{ s += $1 } END { print s + 0 }')
+stuck=$(cat "$dir"/log-* | grep -E "^ *[0-9]+ years, .* paths$" | sed -E 's/.* ([0-9]+) stuck:.*/\1/' | awk '{ s += $1 } END { print s + 0 }')
 paths=$(cat "$dir"/paths-* 2>/dev/null | sort -u | wc -l)
-echo "$years years: $diverged diverged, $paths distinct (square kind, event, result, end) paths"
-[ "$diverged" -eq 0 ] && [ "$status" -eq 0 ]
+echo "$years years: $diverged diverged, $stuck stuck, $paths distinct (square kind, event, result, end) paths"
+[ "$diverged" -eq 0 ] && [ "$stuck" -eq 0 ] && [ "$status" -eq 0 ]

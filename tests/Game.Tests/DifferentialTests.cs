@@ -15,14 +15,17 @@ public sealed class DifferentialTests(ITestOutputHelper output)
     {
         int years = int.TryParse(Environment.GetEnvironmentVariable("DIFFERENTIAL_YEARS"), out var n) && n > 0 ? n : 100;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("DIFFERENTIAL_SEED"), out var s) ? s : 2026;
-        var run = DifferentialRun.Play(years, seed, progress: r =>
+        int first = int.TryParse(Environment.GetEnvironmentVariable("DIFFERENTIAL_FIRST"), out var f) ? f : 0;
+        var run = DifferentialRun.Play(years, seed, first: first, progress: r =>
         {
             if (r.Years % 500 == 0) output.WriteLine($"{r.Years} years, {r.Diverged.Count} diverged, {r.Paths.Count} paths");
         });
-        output.WriteLine($"{run.Years} years, {run.Turns} turns, {run.Continues} continues: {run.Diverged.Count} diverged, {run.Paths.Count} distinct (square kind, event, result, end) paths");
+        output.WriteLine($"{run.Years} years, {run.Turns} turns, {run.Continues} continues, {run.Stuck.Count} stuck: {run.Diverged.Count} diverged, {run.Paths.Count} distinct (square kind, event, result, end) paths");
+        foreach (var d in run.Stuck.Take(20)) output.WriteLine("STUCK " + d);
         if (Environment.GetEnvironmentVariable("DIFFERENTIAL_PATHS") is { Length: > 0 } file) File.WriteAllLines(file, run.Paths.Order());
         foreach (var d in run.Diverged.Take(20)) output.WriteLine("DIVERGED " + d.Replace("\n", "\n  "));
         Assert.True(run.Diverged.Count == 0, string.Join("\n", run.Diverged.Take(3)));
+        Assert.True(run.Stuck.Count == 0, string.Join("\n", run.Stuck.Take(3)));
         Assert.True(run.Continues > 0);
     }
 }

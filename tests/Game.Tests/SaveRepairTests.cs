@@ -31,7 +31,7 @@ public class SaveRepairTests : IDisposable
     public static TheoryData<string> Cases => new()
     {
         "week 2147483647", "month 13", "year 0", "5000 employees", "two employees with one id",
-        "level int.MaxValue", "assignment to an unknown employee", "assignment to an unknown project",
+        "level int.MaxValue", "level int.MinValue", "level 0 and -2 (the hip-drop's)", "assignment to an unknown employee", "assignment to an unknown project",
         "assignment to an unknown town", "employee assigned twice", "term -5", "volume NaN", "100,000-character name",
         "slot count 1000", "unknown goal project", "square position NaN", "characterCount behind the ids",
         "achievement keys missing", "low score above 0",
@@ -60,6 +60,16 @@ public class SaveRepairTests : IDisposable
             case "level int.MaxValue":
                 r.characterList[0].job.level = int.MaxValue;
                 check = () => Assert.Equal(5, GameData.characterList[0].job.level);
+                break;
+            case "level int.MinValue":
+                r.characterList[0].job.level = int.MinValue;
+                check = () => Assert.Equal(SaveRepair.MinLevel, GameData.characterList[0].job.level);
+                break;
+            case "level 0 and -2 (the hip-drop's)":
+                // Levels the rules themselves reach: a continued game must keep them, as playing on would.
+                r.characterList[0].job.level = 0;
+                r.characterList[1].job.level = -2;
+                check = () => Assert.Equal((0, -2), (GameData.characterList[0].job.level, GameData.characterList[1].job.level));
                 break;
             case "assignment to an unknown employee":
             case "assignment to an unknown project":

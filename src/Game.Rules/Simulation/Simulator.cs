@@ -106,6 +106,10 @@ public sealed class Simulator
         return Run(recording.seed, new RecordedPolicy(recording), recording, record, true, recording.turns.Count).TurnHashes!;
     }
 
+    /// <summary>The company as the first <paramref name="turns"/> recorded turns leave it (to see where two runs part).</summary>
+    public Company ReplayPrefix(YearRecording recording, int turns, CompanyRecord? record = null) =>
+        Run(recording.seed, new RecordedPolicy(recording), recording, record, false, turns).Company;
+
     private YearResult Run(long seed, IPolicy policy, YearRecording? replay, CompanyRecord? record, bool hashes, int? stopAfter = null,
                            int tryOutTurn = 0)
     {

@@ -161,11 +161,15 @@ public static class SaveRepair
         }
     }
 
+    /// <summary>The lowest level play can reach: the hip-drop event lowers a level past the job's bound of 1, at
+    /// most once a turn. A save holding such a level is the game as it stands, and continuing keeps it.</summary>
+    public const int MinLevel = 1 - Week.WeeksPerYear;
+
     private static void RepairCharacter(Character c, List<string> fixes)
     {
-        if (c.job.level is < 1 or > 5)
+        if (c.job.level is < MinLevel or > 5)
         {
-            int level = Math.Clamp(c.job.level, 1, 5);
+            int level = Math.Clamp(c.job.level, MinLevel, 5);
             fixes.Add("employee " + c.id + " level " + c.job.level + ": " + level);
             c.job.level = level;
         }

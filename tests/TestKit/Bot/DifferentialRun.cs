@@ -15,19 +15,31 @@ public sealed class DifferentialRun
     public int Continues { get; private set; }
     /// <summary>One line per year whose window and rules states differ, saying where.</summary>
     public List<string> Diverged { get; } = new();
+    /// <summary>Years the bot could not bring to an end (no way on found), with where it stood.</summary>
+    public List<string> Stuck { get; } = new();
+    private LegalPolicy? lastPolicy;
     public HashSet<string> Paths { get; } = new();
 
-    public static DifferentialRun Play(int years, int seed, Action<DifferentialRun>? progress = null)
+    public static DifferentialRun Play(int years, int seed, Action<DifferentialRun>? progress = null, int first = 0)
     {
         var run = new DifferentialRun();
-        var rng = new Random(seed);
         var simulator = new Simulator();
         using var h = new GameHarness(seed);
-        for (int y = 0; y < years; y++)
+        for (int y = first; y < first + years; y++)
         {
             // A fresh data folder now and then, so first games (no one to take over, nothing seen) come up too.
             if (y % 50 == 0) { h.Restart(seed + y); DeleteGame(h); }
-            run.PlayYear(h, simulator, rng, y);
+            // Each year's choices come from its own generator, so a year is told by (seed, year).
+            var rng = new Random(seed * 100_003 + y);
+            try { run.PlayYear(h, simulator, rng, y); }
+            catch (InvalidOperationException e)
+            {
+                var fsm = SceneManager.Current?.FindComponent<GameController>()?.gameCtrlFsm;
+                var where = fsm == null ? SceneManager.Current?.Name : fsm.CurrentState + " step " + fsm.RunningStep?.Describe();
+                var errors = string.Join("; ", h.Log.Entries.Where(l => l.Level >= LogLevel.Warning).TakeLast(3).Select(l => l.Message));
+                where += "; log: " + errors;
+                run.Stuck.Add($"year {y}: {e.Message} (at {where}, {h.Year}年度{h.Month}月{h.Week}週; last: {run.lastPolicy?.Trail})");
+            }
             run.Years++;
             progress?.Invoke(run);
         }
@@ -44,8 +56,9 @@ public sealed class DifferentialRun
     {
         h.Restart(rng.Next());
         // The record as the year starts from it (seen events, the previous game's staff to take over).
-        var start = SaveData.FromJson(SaveData.ToJson(SaveData.Instance));
+        string start = SaveData.ToJson(SaveData.Instance);
         var policy = LegalPolicy.Random(rng);
+        lastPolicy = policy;
         var bot = new GameBot(h, policy, rng.Next()) { };
         var watch = new Watch();
         Enter(h, watch, newgame: true);
@@ -70,15 +83,32 @@ public sealed class DifferentialRun
         Turns += recording.turns.Count;
         foreach (var p in watch.Paths) Paths.Add(p);
         YearResult rules;
-        try { rules = simulator.Replay(YearRecording.Parse(text), start, hashes: true); }
+        try { rules = simulator.Replay(YearRecording.Parse(text), SaveData.FromJson(start), hashes: true); }
         catch (ReplayException e) { Diverged.Add($"year {year}: replay refused: {e.Message}"); return; }
         var hashes = rules.TurnHashes!;
         for (int t = 1; t <= hashes.Count; t++)
         {
             if (!watch.Hashes.TryGetValue(t, out var window)) { Diverged.Add($"year {year}: the window has no state after turn {t}"); return; }
-            if (window != hashes[t - 1]) { Diverged.Add($"year {year}: states differ after turn {t} of {hashes.Count}\n{text}"); return; }
+            if (window != hashes[t - 1])
+            {
+                var theirs = Describe(simulator.ReplayPrefix(YearRecording.Parse(text), t, SaveData.FromJson(start)));
+                Diverged.Add($"year {year}: states differ after turn {t} of {hashes.Count}\n window {watch.States[t]}\n rules  {theirs}\n{text}");
+                return;
+            }
         }
         if (watch.Hashes.Count != hashes.Count) Diverged.Add($"year {year}: the window played {watch.Hashes.Count} turns, the rules {hashes.Count}");
+    }
+
+    /// <summary>What the state hash covers, readable, to tell where two runs part.</summary>
+    private static string Describe(Company c)
+    {
+        var r = c.record;
+        static string L(IEnumerable<int> l) => "[" + string.Join(",", l) + "]";
+        return $"{c.year}/{c.month}/{c.week} money {c.money} staff {string.Join(" ", c.characterList.Select(e => e.id + ":" + e.jobTypeName + e.job.level))}" +
+               $" ledger {string.Join(" ", c.asignList.Select(a => a.character.id + ">" + a.project.id + ":" + a.term))} ids {r.characterCount} revival {r.canRevival}" +
+               $" goal {r.goalProjectId}:{r.isCompletedGoalProject} completed {L(r.completedProjectIdList)} report {L(r.reportProjectIdList)} score {L(r.scoreProjectIdList)}" +
+               $" history {L(r.randomEventIdHistoryList)} seen {L(r.achieveRegularDefaultEventList)}{L(r.achieveRegularOtherEventList)}{L(r.achieveRandomDefaultEventList)}{L(r.achieveRandomOtherEventList)}" +
+               $" ach {string.Concat(r.achievement.Values.Select(v => v ? '1' : '0'))} random {(c.random as RulesRandom)?.State}";
     }
 
     /// <summary>Opens the game scene as the title does and watches its machine from its first step: a game continued
@@ -99,6 +129,7 @@ public sealed class DifferentialRun
         private GameHarness? harness;
         private string eventKey = "none";
         public Dictionary<int, ulong> Hashes { get; } = new();
+        public Dictionary<int, string> States { get; } = new();
         public HashSet<string> Paths { get; } = new();
         public bool Ended { get; private set; }
 
@@ -125,6 +156,7 @@ public sealed class DifferentialRun
             var c = PlayData.Company;
             int turn = c.recording?.turns.Count ?? 0;
             Hashes[turn] = StateHash.Of(c);
+            States[turn] = Describe(c);
             var square = harness!.Controller.player?.CurrentSquare;
             string kind = square == null ? "?" : square.IsTown ? "town" : square.IsJob ? "job" : "employ";
             Paths.Add(kind + "/" + eventKey + "/" + ev);

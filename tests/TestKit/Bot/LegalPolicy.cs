@@ -5,6 +5,22 @@ namespace Game.Tests.Bot;
 /// screens allow comes up, not only the habits of the usual bot.</summary>
 public sealed class LegalPolicy : RandomPolicy
 {
+    private readonly Queue<string> last = new();
+
+    /// <summary>The last actions taken, oldest first, to tell where a year got stuck.</summary>
+    public string Trail => string.Join(" | ", last);
+
+    public override BotAction Choose(BotView view, Random rng)
+    {
+        var action = base.Choose(view, rng);
+        if (action is not BotAction.Wait)
+        {
+            if (last.Count == 12) last.Dequeue();
+            last.Enqueue(view.State + ":" + (action is BotAction.Tap t ? t.Target.Name : "drag"));
+        }
+        return action;
+    }
+
     public static LegalPolicy Random(Random rng) => new()
     {
         HireChance = rng.NextDouble(),
