@@ -259,4 +259,29 @@ public sealed class GameKeysTests : IDisposable
         Assert.Equal(GameApp.GameScene, SceneManager.Current!.BuildIndex);
         Assert.Equal((4, 2), (h.Month, h.Week));
     }
+
+    [Fact]
+    public void Enter_alone_walks_the_route_on_and_never_back_or_into_the_map()
+    {
+        h.StartNewGame();
+        h.Driver.PressKey("Tab");
+        h.Driver.Tick(2);
+        int steps = 0;
+        for (int i = 0; i < 200 && h.Week < 2; i++)
+        {
+            bool onRoute = State == SceneBuilders.SRouteSelect;
+            int before = h.Machine.Variables.GetInt("progressCount");
+            Press("Enter");
+            h.Driver.Tick(60);
+            Assert.NotEqual(SceneBuilders.SMapMode, State);
+            if (onRoute && State == SceneBuilders.SRouteSelect)
+            {
+                // A press on the route is a step on: the count only goes down.
+                Assert.True(h.Machine.Variables.GetInt("progressCount") < before, $"press {i}: count {before} -> {h.Machine.Variables.GetInt("progressCount")}");
+                steps++;
+            }
+        }
+        Assert.True(steps > 0);
+        Assert.Equal((4, 2), (h.Month, h.Week));
+    }
 }

@@ -337,6 +337,7 @@ public static partial class SceneBuilders
             var badgeRect = kindBadge.GetComponent<RectTransform>()!;
             (badgeRect.AnchorMin, badgeRect.AnchorMax) = (new Vector2(0.27f, 0.27f), new Vector2(0.73f, 0.73f));
             Ui.FillLabel(kindBadge.Owner, "KindLabel", "", 20, Palette.Ink, TextAnchor.MiddleCenter, 0, bold: true).Wrap = false;
+            o.AddComponent(new ForwardCursol { controller = c, direction = direction });
             c.progressCursols[i] = o;
             cursolRects[i] = o.GetComponent<RectTransform>()!;
             o.SetActive(false);

@@ -184,6 +184,17 @@ public sealed class StepQueue : Component, IFocusHint
     public override void LateUpdate(float dt) => wasWalking = Walking;
 }
 
+/// <summary>A route arrow that leads on (not back the way the piece came) is where the keyboard focus goes once
+/// the piece stands, so Enter alone walks the route instead of landing on the map button and stepping back.</summary>
+public sealed class ForwardCursol : Component, IFocusHint
+{
+    public GameController? controller;
+    public int direction;
+
+    public bool IsMain => controller != null && direction != controller.UndoDirection && controller.CanSelectCursol(direction);
+    public bool Claims(string key) => false;
+}
+
 /// <summary>PageUp and PageDown (a gamepad's shoulders) turn to the tab before or after the shown one, round.</summary>
 public sealed class TabKeys : Component, IFocusHint
 {
