@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game and its window tests need, when they are missing.
-# Usage: scripts/deps.sh [--window-tests] [--release] [--package-checks]
-#   --release: what ./release needs (python3 for the zip); --package-checks: what the package smoke tests need.
+# Usage: scripts/deps.sh [--window-tests] [--release] [--package-checks] [--debootstrap] [--wine]
+#   --release: what ./release needs (python3 for the zip); --package-checks: what the package smoke tests need;
+#   --debootstrap, --wine: the clean Debian root and Wine of the .deb and Windows smoke tests.
 set -euo pipefail
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fontconfig fonts-ipaexfont-gothic)
 window_tests=""
@@ -10,6 +11,8 @@ for arg in "$@"; do
     --window-tests) want+=(xvfb xauth); window_tests=1 ;;
     --release) want+=(python3 xz-utils) ;;
     --package-checks) want+=(xvfb xauth desktop-file-utils appstream) ;;
+    --debootstrap) want+=(debootstrap) ;;
+    --wine) want+=(wine wine64 unzip) ;;
   esac
 done
 # The gamepad window test makes a virtual pad through uinput; load the module where the kernel has one (the

@@ -11,8 +11,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$(pwd)
 . scripts/smoke-lib.sh
-scripts/deps.sh --package-checks
-command -v debootstrap >/dev/null || DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=600 install -y -qq debootstrap >/dev/null
+# deps.sh refreshes the package lists first when anything is missing (a fresh machine has none).
+scripts/deps.sh --package-checks --debootstrap
 
 deb=${1:-$(ls -t out/release/wakuwaku-ban_*_amd64.deb 2>/dev/null | head -1)}
 [ -f "$deb" ] || { echo "smoke-deb: no package (run ./release linux first)" >&2; exit 1; }

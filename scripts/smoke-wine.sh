@@ -8,11 +8,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$(pwd)
 . scripts/smoke-lib.sh
-scripts/deps.sh --package-checks
-if ! command -v wine >/dev/null || ! dpkg-query -W -f='${Status}' wine64 2>/dev/null | grep -q "install ok installed"; then
-  DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=600 install -y -qq --no-install-recommends wine wine64 unzip >/dev/null
-fi
-command -v unzip >/dev/null || DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=600 install -y -qq unzip >/dev/null
+# deps.sh refreshes the package lists first when anything is missing (a fresh machine has none).
+scripts/deps.sh --package-checks --wine
 
 zip=${1:-$(ls -t out/release/wakuwaku-ban-*-win-x64.zip 2>/dev/null | head -1)}
 [ -f "$zip" ] || { echo "smoke-wine: no zip (run ./release windows first)" >&2; exit 1; }

@@ -75,8 +75,28 @@ public sealed class SimulatorTests
     [InlineData("wakuwaku-year 1 rules 1\nseed 1\nturn 3 122 t1,2 t3\n")]
     [InlineData("wakuwaku-year 1 rules 1\nseed 1\nresume\n")]
     [InlineData("wakuwaku-year 1 rules 1\nseed 1\nturn 3 122 h99999999999\n")]
+    [InlineData("wakuwaku-year 1 rules 1\nseed 1\ntake Programmer +1 " + "\u4E2D\u4E95" + "\n")]
+    [InlineData("wakuwaku-year 1 rules 1\nseed 1\ntake Programmer -0 " + "\u4E2D\u4E95" + "\n")]
+    [InlineData("wakuwaku-year 1 rules 1\nseed 1\ntake Programmer 6 " + "\u4E2D\u4E95" + "\n")]
+    [InlineData("wakuwaku-year 1 rules 1\nseed 1\ntake Programmer -48 " + "\u4E2D\u4E95" + "\n")]
     public void A_malformed_recording_is_a_format_error(string text) =>
         Assert.Throws<FormatException>(() => YearRecording.Parse(text));
+
+    /// <summary>An employee whose level a hip-drop took below 1 can be taken over into the next year: the recording the
+    /// game writes for that year must read back, or the year could neither continue nor be proven.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(1 - Week.WeeksPerYear)]
+    public void A_taken_over_employee_of_any_level_play_reaches_reads_back(int level)
+    {
+        var rec = new YearRecording(42) { takeOver = new TakeOver("Programmer", level, Character.NAMES[0]) };
+        rec.turns.Add(new TurnChoices { Slot = 3, Route = { 1, 2, 2 } });
+        var back = YearRecording.Parse(rec.Write());
+        Assert.Equal(rec.takeOver, back.takeOver);
+        Assert.Equal(rec.Write(), back.Write());
+    }
 }
 
 /// <summary>Years of fixed seeds end in the very states they reached before the rules' hot paths were made faster:

@@ -107,7 +107,8 @@ public sealed class YearRecording
             {
                 case "take" when p.Length == 4 && rec.turns.Count == 0 && rec.takeOver == null:
                     if (p[3].Length == 0 || p[3].Length > maxNameLength) throw new FormatException("bad name");
-                    rec.takeOver = new TakeOver(p[1], Int(p[2], 1, 5), p[3]);
+                    // A level can fall below 1 (a hip-drop once a week at most), and the employee taken over keeps it.
+                    rec.takeOver = new TakeOver(p[1], SignedInt(p[2], 1 - Week.WeeksPerYear, 5), p[3]);
                     break;
                 case "turn" when p.Length >= 3 && p.Length <= 5:
                     if (rec.turns.Count >= maxTurns) throw new FormatException("too many turns");
@@ -153,6 +154,13 @@ public sealed class YearRecording
             foreach (var item in items) target.Add(Int(item, 0, 100_000));
         }
         return t;
+    }
+
+    private static int SignedInt(string s, int min, int max)
+    {
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new FormatException("bad number");
+        return v;
     }
 
     private static int Int(string s, int min, int max)
