@@ -1,12 +1,13 @@
 # Shared by the package smoke tests (sourced): a display of their own, the scripted new game, the checks on it.
 
-# A new game to the first week: title, はじめから, the start card, the quarter's goal, then the slot stopped on 3.
+# A new game to the first week: title, はじめから (a first game has nobody to carry over, so no start card), the
+# quarter's goal, then the slot stopped on 3.
 # Sets SMOKE_ARGS, the game's options for it: screenshot mode steps frames at a fixed pace (the same run on a slow
 # machine or under Wine) and ends the game after the last shot. Shots: SHOTS/1-title.png, 2-first-week.png,
 # 3-slot-stopped.png (SEP: the path separator the game sees, "\" under Wine).
 smoke_args() {
   local shots=$1 sep=${2:-/}
-  SMOKE_ARGS=(--seed 1 --script "wait 60; shot $shots${sep}1-title.png; tap StartButton; wait 200; tap InitialStartButton; wait 120; tap GoalCloseButton; wait 120; shot $shots${sep}2-first-week.png; slot 3; wait 150"
+  SMOKE_ARGS=(--seed 1 --script "wait 60; shot $shots${sep}1-title.png; tap StartButton; wait 200; tap GoalCloseButton; wait 120; shot $shots${sep}2-first-week.png; slot 3; wait 150"
               --screenshot "$shots${sep}3-slot-stopped.png" --frames 30)
 }
 
