@@ -31,13 +31,11 @@ public static class DailyApi
     private static async Task<IResult> Verify(HttpContext http, IRankingStore store, IOptions<RankingOptions> options,
                                               RequestLimits limits, DailyVerifier verifier, TimeProvider clock)
     {
-        var (form, refusal) = await RankingApi.ReadFormAsync(http, options.Value.MaxDailyBodyBytes);
+        var (form, user, refusal) = await RankingApi.ReadUserFormAsync(http, store, options.Value.MaxDailyBodyBytes);
         if (refusal != null) return refusal;
         string? Field(string key) => RankingApi.Single(form!, key);
-        var (user, userRefusal) = await RankingApi.FindUserAsync(store, Field("user_id"), http.RequestAborted);
-        if (userRefusal != null) return userRefusal;
         if (!TryDay(Field("day"), out int day)) return Refuse(400, "day must be a date written yyyymmdd");
-        if (!RankingRules.TryParseScore(Field("score"), out int score)) return Refuse(400, "score must be a whole number in range");
+        if (!RankingRules.TryParseScore(Field("score"), out int score)) return Refuse(400, RankingApi.BadScore);
         var (recording, bad) = YearApi.ReadRecording(Field("rules"), Field("choices"));
         if (bad != null) return bad;
 

@@ -133,7 +133,7 @@ public static class RankingApi
     {
         var (form, refusal) = await ReadFormAsync(http, options.Value.MaxBodyBytes);
         if (refusal != null) return refusal;
-        if (!RankingRules.TryParseScore(Single(form!, "score"), out int score)) return Refuse(400, "score must be a whole number in range");
+        if (!RankingRules.TryParseScore(Single(form!, "score"), out int score)) return Refuse(400, BadScore);
         var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
         if (userRefusal != null) return userRefusal;
         // The token and the score are one transaction: a refused upload takes nothing, a stored one always its token.
@@ -188,6 +188,18 @@ public static class RankingApi
 
     internal static bool KnownGameCode(string gameCode, RankingOptions options) =>
         RankingRules.IsGameCode(gameCode) && options.GameCodeSet.Contains(gameCode.ToLowerInvariant());
+
+    internal const string BadScore = "score must be a whole number in range";
+
+    /// <summary>An upload's form and the user its user_id names, or the refusal when either cannot be had.</summary>
+    internal static async Task<(Dictionary<string, StringValues>?, StoredUser?, IResult?)> ReadUserFormAsync(
+        HttpContext http, IRankingStore store, int maxBytes)
+    {
+        var (form, refusal) = await ReadFormAsync(http, maxBytes);
+        if (refusal != null) return (null, null, refusal);
+        var (user, userRefusal) = await FindUserAsync(store, Single(form!, "user_id"), http.RequestAborted);
+        return (form, user, userRefusal);
+    }
 
     internal static async Task<(StoredUser?, IResult?)> FindUserAsync(IRankingStore store, string? userId, CancellationToken ct)
     {

@@ -62,12 +62,10 @@ public static class YearApi
     internal static async Task<IResult> Prove(HttpContext http, IRankingStore store, IOptions<RankingOptions> options,
                                               RequestLimits limits, DailyVerifier verifier, TimeProvider clock)
     {
-        var (form, refusal) = await RankingApi.ReadFormAsync(http, options.Value.MaxDailyBodyBytes);
+        var (form, user, refusal) = await RankingApi.ReadUserFormAsync(http, store, options.Value.MaxDailyBodyBytes);
         if (refusal != null) return refusal;
         string? Field(string key) => RankingApi.Single(form!, key);
-        var (user, userRefusal) = await RankingApi.FindUserAsync(store, Field("user_id"), http.RequestAborted);
-        if (userRefusal != null) return userRefusal;
-        if (!RankingRules.TryParseScore(Field("score"), out int score)) return RankingApi.Refuse(400, "score must be a whole number in range");
+        if (!RankingRules.TryParseScore(Field("score"), out int score)) return RankingApi.Refuse(400, RankingApi.BadScore);
         var (recording, bad) = ReadRecording(Field("rules"), Field("choices"));
         if (bad != null) return bad;
         // A day's published year, slightly changed, would otherwise pass as an ordinary year of its own.
